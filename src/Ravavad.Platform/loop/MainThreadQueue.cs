@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+
+namespace Ravavad.Platform.Loop;
+
+/// <summary>
+/// Work posted from timers, services and other threads, run on the main thread between frames.
+/// While the loop runs a frame it installs a synchronization context that posts here, so an
+/// <c>await</c> inside a hook continues on the main thread in a later frame.
+/// Real-time delays (<see cref="Delay"/>) are timed on the loop's injected clock.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    readonly struct Work(SendOrPostCallback callback, object? state)
+    {
+        public readonly SendOrPostCallback Callback = callback;
+        public readonly object? State = state;
+    }
+
+    readonly struct Timer(double due, TaskCompletionSource source)
+    {
+        public readonly double Due = due;
+        public readonly TaskCompletionSource Source = source;
+    }
+
+    readonly ConcurrentQueue<Work> queue = new();
+    readonly List<Timer> timers = new();
+    readonly object timerGate = new();
+    readonly GameLoop loop;
+
+    internal MainThreadQueue(GameLoop loop)
+    {
+        this.loop = loop;
+        Context = new MainThreadContext(this);
+    }
+
+    public SynchronizationContext Context { get; }
+
+    public int PendingCount => queue.Count;
+
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        queue.Enqueue(new Work(static s => ((Action)s!)(), action));
+    }
+
+    public void Post(SendOrPostCallback callback, object? state) => queue.Enqueue(new Work(callback, state));
+
+    /// <summary>
+    /// A task that completes on the main thread once the given real time has passed on the
+    /// loop's clock. It does not pause with the game.
+    /// </summary>
+    public Task Delay(double seconds)
+    {
+        if (double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay needs a number of seconds");
+        var tcs = new TaskCompletionSource();
+        lock (timerGate) timers.Add(new Timer(loop.Clock.Seconds + Math.Max(0, seconds), tcs));
+        return tcs.Task;
+    }
+
+    public Task Delay(TimeSpan span) => Delay(span.TotalSeconds);
+
+    /// <summary>Delay by whole milliseconds.</summary>
+    public Task DelayMilliseconds(int milliseconds) => Delay(milliseconds / 1000.0);
+
+    /// <summary>Frame phase: complete due timers, then run the work queued before this call.</summary>
+    internal void RunPending()
+    {
+        double now = loop.Clock.Seconds;
+        if (timers.Count > 0) CompleteDueTimers(now);
+        int count = queue.Count;
+        for (int i = 0; i < count && queue.TryDequeue(out var work); i++)
+        {
+            try { work.Callback(work.State); }
+            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message); }
+        }
+    }
+
+    void CompleteDueTimers(double now)
+    {
+        // Timers complete in due order; continuations post to this queue and run below.
+        while (true)
+        {
+            TaskCompletionSource? due = null;
+            lock (timerGate)
+            {
+                int best = -1;
+                for (int i = 0; i < timers.Count; i++)
+                    if (timers[i].Due <= now && (best < 0 || timers[i].Due < timers[best].Due)) best = i;
+                if (best >= 0) { due = timers[best].Source; timers.RemoveAt(best); }
+            }
+            if (due == null) return;
+            due.TrySetResult();
+        }
+    }
+
+    sealed class MainThreadContext(MainThreadQueue owner) : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => owner.Post(d, state);
+
+        public override void Send(SendOrPostCallback d, object? state)
+        {
+            if (SynchronizationContext.Current == this) d(state);
+            else throw new InvalidOperationException("synchronous sends to the main thread are not supported; post instead");
+        }
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

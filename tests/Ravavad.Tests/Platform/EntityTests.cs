@@ -1,0 +1,114 @@
+namespace Ravavad.Tests.Platform;
+
+public class EntityTests
+{
+    [Fact]
+    public void WorldPoseComposesThroughTheHierarchyAndBack()
+    {
+        var parent = new Entity("car") { LocalPosition = new Vector3(10, 0, 5), LocalRotation = Euler.ToQuaternion(0, 90, 0) };
+        var child = parent.CreateChild("wheel");
+        child.LocalPosition = new Vector3(0, 0, 2); // 2 m ahead of the car
+
+        // The car faces +x, so 2 m ahead is at x = 12.
+        AssertNear(new Vector3(12, 0, 5), child.Position);
+        AssertNear(Vector3.UnitX, child.Forward);
+        AssertNear(new Vector3(0, 0, -1), child.Right);
+        AssertNear(Vector3.UnitY, child.Up);
+
+        child.Position = new Vector3(10, 1, 5);
+        AssertNear(new Vector3(0, 1, 0), child.LocalPosition);
+        AssertNear(new Vector3(1, 0, 0), parent.InverseTransformPoint(new Vector3(10, 0, 4)));
+        AssertNear(Vector3.UnitZ, parent.InverseTransformDirection(Vector3.UnitX));
+        AssertNear(new Vector3(11, 0, 5), parent.TransformPoint(Vector3.UnitZ));
+
+        parent.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(14, 0, 5), parent.TransformPoint(new Vector3(0, 0, 2)));
+        AssertNear(new Vector3(4, 0, 0), parent.TransformVector(new Vector3(0, 0, 2)));
+
+        child.Rotation = Quaternion.Identity;
+        Assert.True(Rotations.AngleBetween(Quaternion.Identity, child.Rotation) < 0.01f);
+        Assert.Equal(270f, child.LocalEulerAngles.Y, 0.05f);
+
+        var moved = new Entity("x") { LocalPosition = new Vector3(3, 0, 0) };
+        moved.SetParent(parent, keepWorldPose: true);
+        AssertNear(new Vector3(3, 0, 0), moved.Position);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(moved));
+    }
+
+    [Fact]
+    public void EffectiveActivityFollowsAncestors()
+    {
+        var a = new Entity("a");
+        var b = a.CreateChild("b");
+        var c = b.CreateChild("c");
+        a.SetActive(false);
+        Assert.True(c.ActiveSelf);
+        Assert.False(c.ActiveInHierarchy);
+        a.SetActive(true);
+        b.SetActive(false);
+        Assert.True(a.ActiveInHierarchy);
+        Assert.False(c.ActiveInHierarchy);
+        c.SetParent(a);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.Equal("a/c", c.Path);
+        Assert.Same(c, a.Find("c"));
+        Assert.Same(b, a.FindDeep("b"));
+    }
+
+    [Fact]
+    public void ComponentsAreFoundOnTheirOwnEntityAndBelow()
+    {
+        var root = new Entity("root");
+        var r1 = root.Add(new Recorder { Label = "one" });
+        var child = root.CreateChild("child");
+        var r2 = child.Add(new Recorder { Label = "two" });
+        Assert.Same(r1, root.GetComponent<Recorder>());
+        Assert.Same(r2, child.GetComponent<Behaviour>());
+        Assert.Null(child.GetComponent<Ravavad.Platform.Physics.Collider>());
+        Assert.Same(r2, child.GetComponentInParent<Recorder>());
+        Assert.Same(r1, root.CreateChild("plain").CreateChild("grandchild").GetComponentInParent<Recorder>());
+        var all = new List<Recorder>();
+        root.GetComponentsInChildren(all);
+        Assert.Equal([r1, r2], all);
+        Assert.Same(r2, child.GetComponentInChildren<Recorder>());
+        Assert.Throws<InvalidOperationException>(() => child.Add(r1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);
+    }
+
+    [Fact]
+    public void BehaviourHooksFollowEffectiveActivityInALoadedScene()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Entity parent = null!;
+        host.Load(scene =>
+        {
+            parent = scene.CreateEntity("parent");
+            var child = parent.CreateChild("child");
+            child.Add(new Recorder { Journal = journal, Label = "r" });
+            Assert.Empty(journal); // no hooks while the scene is being built
+        });
+        Assert.Equal(["r.Created", "r.Enabled"], journal);
+        journal.Clear();
+
+        parent.SetActive(false);
+        parent.SetActive(true);
+        var r = parent.Children[0].GetComponent<Recorder>()!;
+        r.Enabled = false;
+        parent.SetActive(false);
+        r.Enabled = true;     // still inactive: nothing
+        parent.SetActive(true);
+        Assert.Equal(["r.Disabled", "r.Enabled", "r.Disabled", "r.Enabled"], journal);
+        journal.Clear();
+
+        parent.Destroy();
+        Assert.Empty(journal); // destroys wait for the end of the frame
+        host.Step();
+        Assert.Equal(["r.FirstFrame", "r.Frame", "r.LateFrame", "r.Disabled", "r.Destroyed"], journal);
+        Assert.True(parent.IsDestroyed);
+        Assert.Empty(host.Scene!.Roots);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}

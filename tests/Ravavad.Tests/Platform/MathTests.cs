@@ -1,0 +1,199 @@
+namespace Ravavad.Tests.Platform;
+
+public class MathTests
+{
+    const float Eps = 1e-3f;
+
+    [Theory]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(0f, 181f, -179f)]
+    [InlineData(720f, 0f, 0f)]
+    [InlineData(-30f, 30f, 60f)]
+    [InlineData(90f, -270f, 0f)]
+    [InlineData(0f, 540f, 180f)]
+    public void ShortestDifferenceTakesTheShortWay(float a, float b, float expected)
+    {
+        Assert.Equal(expected, Angles.DeltaAngle(a, b), Eps);
+    }
+
+    public static TheoryData<Vector3, Vector3, float> SignedAngleCases => new()
+    {
+        { Vector3.UnitZ, Vector3.UnitX, 90f },                 // to the right: positive
+        { Vector3.UnitZ, -Vector3.UnitX, -90f },               // to the left: negative
+        { Vector3.UnitZ, Vector3.UnitZ, 0f },
+        { Vector3.UnitZ, -Vector3.UnitZ, 180f },               // zero cross product counts positive
+        { Vector3.UnitZ, Vector3.Zero, 0f },                   // no direction
+        { Vector3.UnitZ, new Vector3(1, 0, 1), 45f },
+        { Vector3.UnitZ, new Vector3(0, 1, 1), 45f },          // above: full 3-D angle, cross has no up part
+        { new Vector3(0, 0, 2), new Vector3(-3, 0, 3), -45f }, // lengths do not matter
+    };
+
+    [Theory, MemberData(nameof(SignedAngleCases))]
+    public void SignedAngleAboutUp(Vector3 a, Vector3 b, float expected)
+    {
+        Assert.Equal(expected, Angles.SignedAngle(a, b, Vector3.UnitY), Eps);
+    }
+
+    [Fact]
+    public void EulerAnglesMeanRollThenPitchThenYaw()
+    {
+        // +yaw turns forward toward +x, +pitch tilts forward down, +roll turns right toward +y.
+        AssertNear(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, 90, 0)));
+        AssertNear(new Vector3(0, -0.5f, MathF.Sqrt(3) / 2), Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(30, 0, 0)));
+        AssertNear(new Vector3(0, 1, 0), Vector3.Transform(Vector3.UnitX, Euler.ToQuaternion(0, 0, 90)));
+        // Order: roll about z first, then pitch about x, then yaw about y.
+        var q = Euler.ToQuaternion(20, 40, 60);
+        var manual = Euler.AboutY(40) * Euler.AboutX(20) * Euler.AboutZ(60);
+        Assert.True(Rotations.AngleBetween(q, manual) < 0.01f);
+        Assert.Equal(Vector3.UnitY, Vector3.Cross(Vector3.UnitZ, Vector3.UnitX));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-10f, -20f, -30f)]
+    [InlineData(80f, 200f, 300f)]
+    [InlineData(4f, 4f, 0f)]
+    [InlineData(0f, -125f, 0f)]
+    [InlineData(89.9f, 10f, 0f)]
+    public void EulerRoundTripReadsBackIn0To360(float pitch, float yaw, float roll)
+    {
+        var back = Euler.FromQuaternion(Euler.ToQuaternion(pitch, yaw, roll));
+        foreach (var c in new[] { back.X, back.Y, back.Z }) Assert.InRange(c, 0f, 360f);
+        Assert.True(Rotations.AngleBetween(Euler.ToQuaternion(pitch, yaw, roll), Euler.ToQuaternion(back)) < 0.05f);
+        Assert.Equal(Angles.Wrap360(yaw), back.Y, 0.05f);
+    }
+
+    [Fact]
+    public void EulerStraightDownKeepsTheHeading()
+    {
+        var back = Euler.FromQuaternion(Euler.ToQuaternion(90, 30, 0));
+        Assert.Equal(90f, back.X, 0.05f);
+        Assert.True(Rotations.AngleBetween(Euler.ToQuaternion(90, 30, 0), Euler.ToQuaternion(back)) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0.5f, 5f)]
+    [InlineData(0f, 10f, 2f, 10f)]    // rate clamped to 1
+    [InlineData(0f, 10f, -1f, 0f)]    // and to 0
+    [InlineData(4f, -4f, 0.25f, 2f)]
+    public void ApproachClampsItsRate(float x, float target, float k, float expected)
+    {
+        Assert.Equal(expected, Smoothing.Approach(x, target, k), Eps);
+    }
+
+    [Fact]
+    public void SmoothDampSettlesWithoutOvershoot()
+    {
+        var v = Vector3.Zero;
+        var c = Vector3.Zero;
+        var target = new Vector3(10, 0, 0);
+        float last = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            c = Smoothing.SmoothDamp(c, target, ref v, 0.5f, float.PositiveInfinity, 1f / 60f);
+            Assert.True(c.X <= 10f + 1e-4f, $"overshoot to {c.X} at step {i}");
+            Assert.True(c.X >= last - 1e-5f);
+            last = c.X;
+        }
+        Assert.Equal(10f, c.X, 0.01f);
+        // After half the smooth time about 26% of the way remains (critically damped, ω = 2/T).
+        v = Vector3.Zero;
+        c = Vector3.Zero;
+        for (int i = 0; i < 15; i++) c = Smoothing.SmoothDamp(c, target, ref v, 0.5f, float.PositiveInfinity, 1f / 60f);
+        Assert.InRange(c.X, 2.2f, 3.2f);
+    }
+
+    [Fact]
+    public void SmoothDampWithZeroTimeFollowsAlmostRigidlyAndPauseHoldsStill()
+    {
+        var v = Vector3.Zero;
+        var c = Smoothing.SmoothDamp(Vector3.Zero, new Vector3(0, 0, 5), ref v, 0f, float.PositiveInfinity, 1f / 60f);
+        Assert.Equal(5f, c.Z, 0.01f);
+        v = new Vector3(1, 2, 3);
+        var still = Smoothing.SmoothDamp(new Vector3(1, 1, 1), new Vector3(4, 4, 4), ref v, 0.3f, float.PositiveInfinity, 0f);
+        AssertNear(new Vector3(1, 1, 1), still);
+        Assert.True(Vectors.IsFinite(v));
+    }
+
+    [Fact]
+    public void SlerpClampsAndLookRotationAimsForwardWithUp()
+    {
+        var a = Quaternion.Identity;
+        var b = Euler.ToQuaternion(0, 90, 0);
+        Assert.True(Rotations.AngleBetween(Rotations.Slerp(a, b, 2f), b) < 0.01f);
+        Assert.True(Rotations.AngleBetween(Rotations.Slerp(a, b, -1f), a) < 0.01f);
+        Assert.True(Rotations.AngleBetween(Rotations.Slerp(a, b, 0.5f), Euler.ToQuaternion(0, 45, 0)) < 0.01f);
+
+        AssertNear(Vector3.UnitX, Rotations.SlerpDirection(Vector3.UnitZ, Vector3.UnitX, 3f));
+        AssertNear(Vector3.Normalize(new Vector3(1, 0, 1)), Rotations.SlerpDirection(Vector3.UnitZ, Vector3.UnitX, 0.5f));
+        Assert.Equal(1f, Rotations.SlerpDirection(Vector3.UnitZ, -Vector3.UnitZ, 0.5f).Length(), Eps);
+
+        var dir = Vector3.Normalize(new Vector3(1, -1, 2));
+        var look = Rotations.LookRotation(dir, Vector3.UnitY);
+        AssertNear(dir, Vector3.Transform(Vector3.UnitZ, look));
+        var up = Vector3.Transform(Vector3.UnitY, look);
+        Assert.True(up.Y > 0.8f);
+        Assert.Equal(0f, Vector3.Dot(Vector3.Transform(Vector3.UnitX, look), Vector3.UnitY), Eps); // no roll
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.LookRotation(Vector3.UnitY, Vector3.UnitY)));
+    }
+
+    [Fact]
+    public void PerlinNoiseStaysInZeroToOneAndIsSmooth()
+    {
+        float min = 1, max = 0;
+        for (int i = 1; i < 5000; i++)
+        {
+            float x = i * 0.01f;
+            float n = Perlin.Noise(x, 0.37f);
+            min = MathF.Min(min, n);
+            max = MathF.Max(max, n);
+            Assert.True(MathF.Abs(n - Perlin.Noise(x - 0.01f, 0.37f)) < 0.05f, "noise jumps");
+        }
+        Assert.InRange(min, 0f, 0.35f);
+        Assert.InRange(max, 0.65f, 1f);
+        Assert.Equal(0.5f, Perlin.Noise(3, 7), Eps);
+    }
+
+    [Fact]
+    public void CurveIsHermiteBetweenKeysAndClampedOutside()
+    {
+        var c = new Curve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 0, 0));
+        Assert.Equal(0f, c.Evaluate(-5f));
+        Assert.Equal(1f, c.Evaluate(7f));
+        Assert.Equal(0.5f, c.Evaluate(0.5f), Eps);        // flat tangents: smoothstep
+        Assert.Equal(0.15625f, c.Evaluate(0.25f), Eps);
+
+        var slope = new Curve(new Keyframe(0, 0, 1, 1), new Keyframe(2, 2, 1, 1));
+        Assert.Equal(0.5f, slope.Evaluate(0.5f), Eps);    // tangents matching the chord give a line
+
+        var line = Curve.Linear((0, 0), (1, 10), (3, 0));
+        Assert.Equal(5f, line.Evaluate(0.5f), Eps);
+        Assert.Equal(5f, line.Evaluate(2f), 0.6f);
+        Assert.Equal(10f, line.Evaluate(1f), Eps);
+
+        Assert.Throws<ArgumentException>(() => new Curve(new Keyframe(0, float.NaN)));
+        Assert.Equal(0f, new Curve().Evaluate(3));
+    }
+
+    [Fact]
+    public void RandomRangeIsHalfOpenAndSeedable()
+    {
+        var r = new GameRandom(7);
+        var seen = new int[4];
+        for (int i = 0; i < 4000; i++) seen[r.Range(0, 4)]++;
+        foreach (var n in seen) Assert.InRange(n, 850, 1150);
+        Assert.Equal(3, r.Range(3, 3));
+        var a = new GameRandom(99);
+        var b = new GameRandom(99);
+        for (int i = 0; i < 10; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+    }
+}
