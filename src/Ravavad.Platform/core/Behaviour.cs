@@ -55,7 +55,7 @@ public abstract class Behaviour : Component
 
     // ---------------------------------------------------------------- services, for brevity in game code
 
-    GameLoop RequireLoop => Loop ?? throw new InvalidOperationException($"{GetType().Name} on '{EntityOrNull?.Path}' is not in a loaded scene");
+    GameLoop RequireLoop => Game ?? throw new InvalidOperationException($"{GetType().Name} on '{EntityOrNull?.Path}' is not in a loaded scene");
 
     protected GameTime Time => RequireLoop.Time;
     protected Ravavad.Platform.Scenes.SceneManager Scenes => RequireLoop.Scenes;
@@ -63,6 +63,7 @@ public abstract class Behaviour : Component
     protected Preferences Preferences => RequireLoop.Preferences;
     protected Log Log => RequireLoop.Log;
     protected Ravavad.Platform.Input.InputState Input => RequireLoop.Input;
+    protected PhysicsWorld Physics => PhysicsWorld.For(Scene ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene"));
 
     // ---------------------------------------------------------------- sequences
 

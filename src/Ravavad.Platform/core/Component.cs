@@ -27,7 +27,7 @@ public abstract class Component
     public Scene? Scene => entity?.Scene;
 
     /// <summary>The loop that runs this component's scene; null while detached or not yet loaded.</summary>
-    public GameLoop? Loop => entity?.Scene?.Loop;
+    public GameLoop? Game => entity?.Scene?.Loop;
 
     /// <summary>The own enabled flag. A disabled component keeps its state but gets no frame hooks.</summary>
     public bool Enabled
@@ -96,7 +96,7 @@ public abstract class Component
         refreshing = true;
         try
         {
-            var loop = Loop;
+            var loop = Game;
             if (loop == null || !entity.IsLive)
             {
                 if (enabledState) { enabledState = false; loop?.ComponentDisabled(this); }
@@ -125,14 +125,14 @@ public abstract class Component
         finally { refreshing = false; }
 
         // A hook may have changed the state again (an OnEnabled that deactivates its entity).
-        if (!destroyed && entity != null && enabledState != (enabled && entity.IsLive && Loop != null)) Refresh();
+        if (!destroyed && entity != null && enabledState != (enabled && entity.IsLive && Game != null)) Refresh();
     }
 
     /// <summary>Destroys this component alone (at the end of the frame in a loaded scene).</summary>
     public void Destroy()
     {
         if (destroyed || entity == null) return;
-        var loop = Loop;
+        var loop = Game;
         if (loop != null && entity.IsLive) loop.RequestDestroy(this);
         else { DestroyInternal(); entity.RemoveComponentInternal(this); }
     }
@@ -140,7 +140,7 @@ public abstract class Component
     internal void DestroyInternal()
     {
         if (destroyed) return;
-        var loop = Loop;
+        var loop = Game;
         if (enabledState) { enabledState = false; loop?.ComponentDisabled(this); }
         destroyed = true;
         if (created) loop?.ComponentDestroyed(this);

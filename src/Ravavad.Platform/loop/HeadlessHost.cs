@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
         Log = log ?? Log.Memory();
         Preferences = new Preferences(preferencesFile, Log);
         Loop = new GameLoop(Clock, Log, Preferences, new GameRandom(seed));
+        // Tests report input straight into Loop.Input; the input phase turns it into the frame's state.
+        Loop.InputPhase = UI.UiEventSystem.RunInputPhase;
     }
 
     public FakeClock Clock { get; }

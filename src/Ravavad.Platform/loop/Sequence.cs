@@ -39,7 +39,7 @@ public sealed class Sequence : IPendingOperation
         if (!running) return;
         running = false;
         try { routine?.Dispose(); }
-        catch (Exception ex) { Owner.Loop?.ReportFault(Owner, "Sequence.Stop", ex); }
+        catch (Exception ex) { Owner.Game?.ReportFault(Owner, "Sequence.Stop", ex); }
     }
 
     /// <summary>Runs the next step. Returns false once the routine has ended (or failed).</summary>

@@ -44,9 +44,6 @@ public sealed class Scene : IShared
     /// <summary>The physics world, created by the physics module when the first body or collider joins.</summary>
     public IScenePhysics? Physics { get; set; }
 
-    /// <summary>The sky colour the renderer clears to (linear RGB 0..1).</summary>
-    public Vector3 SkyColor { get; set; } = new(0.55f, 0.7f, 0.9f);
-
     /// <summary>A per-scene service of type T (a registry of cameras, lights, ...), created on first use.</summary>
     public T Service<T>() where T : class, new()
     {

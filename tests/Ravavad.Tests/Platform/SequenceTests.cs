@@ -160,7 +160,7 @@ public class SequenceTests
         public async void Begin(int ms)
         {
             Journal.Add("asked@" + Time.FrameCount);
-            await Loop!.MainThread.DelayMilliseconds(ms);
+            await Game!.MainThread.DelayMilliseconds(ms);
             ThreadId = Environment.CurrentManagedThreadId;
             Journal.Add("resumed@" + Time.FrameCount);
         }

@@ -1,0 +1,13 @@
+global using System.Numerics;
+global using Ravavad.Platform.Audio;
+global using Ravavad.Platform.Core;
+global using Ravavad.Platform.Input;
+global using Ravavad.Platform.Loop;
+global using Ravavad.Platform.Maths;
+global using Ravavad.Platform.Physics;
+global using Ravavad.Platform.Render;
+global using Ravavad.Platform.Scenes;
+global using Ravavad.Platform.Storage;
+global using Ravavad.Platform.UI;
+global using Color = Ravavad.Platform.Render.Color;
+global using Image = Ravavad.Platform.UI.Image;
