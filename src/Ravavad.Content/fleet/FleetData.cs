@@ -149,7 +149,7 @@ public static class FleetData
         {
             float power = Number(e, "motorPower", "engine.motorPower", 1, 3000);
             float redLine = Number(e, "redLine", "engine.redLine", 1000, 25000);
-            float idle = Number(e, "idleRPM", "engine.idleRPM", 101, 3000);
+            float idle = Number(e, "idleRPM", "engine.idleRPM", 101, 6000);
             if (idle + 200 >= redLine) throw Fault("engine.idleRPM", $"{Fmt(idle)} rpm leaves no range below the red line of {Fmt(redLine)}");
             var ratios = Numbers(e, "gearRatios", "engine.gearRatios", 0.1f, 15);
             for (int i = 1; i < ratios.Length; i++)

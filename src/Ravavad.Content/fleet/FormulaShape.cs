@@ -73,8 +73,6 @@ static class FormulaShape
         // The driver lies low: hips near the floor, helmet above the cockpit rim.
         var hip = new Vector3(0, car.Y(0.22f), cockpitZ - 0.25f);
         car.Cabin(hip, car.Y(0.62f), cockpitZ + 0.7f, 0.3f, car.Y(1.02f), cockpitZ - 0.3f, car.Y(0.75f), zf - 0.3f);
-        car.Driver!.LocalRotation = Euler.ToQuaternion(-35f, 0, 0);
-        car.Driver.LocalPosition = new Vector3(0, -0.05f, 0.2f);
         car.ChaseTarget = car.Anchor("Chase Target", new Vector3(0, car.Y(0.7f), 0), Quaternion.Identity);
 
         car.Collider(car.Root, new Vector3(0, car.Y((d.RideHeight + 0.62f) / 2), 0), new Vector3(1.2f, 0.62f - d.RideHeight, L));

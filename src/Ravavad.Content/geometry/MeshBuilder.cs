@@ -61,6 +61,13 @@ public sealed class MeshBuilder
         AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>A flat quad turned so that it faces <paramref name="outward"/>, whatever order the corners come in (around the rim).</summary>
+    public void AddQuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a), outward) >= 0) AddQuad(a, b, c, d);
+        else AddQuad(a, d, c, b);
+    }
+
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
     {
         var n = Vector3.Cross(b - a, c - a);

@@ -1,0 +1,37 @@
+namespace Ravavad.Content.Maps;
+
+/// <summary>
+/// The six driving scenes by their exact names. Each builds the static world of its map:
+/// the sun and sky, the roads and ground with their colliders, and these entities for the
+/// behaviours that later parts attach: "Route" (its children are the waypoints in driving
+/// order, where an AI car drives), "Braking Zones" and "Achievement Zones" (trigger boxes as
+/// children) and "FinishLine" (a trigger box, on the mountain road).
+/// </summary>
+public static class MapScenes
+{
+    public const string RavavadMallMap = "RavavadMallMap";
+    public const string AirportMap = "AirportMap";
+    public const string VararSunriseDH = "VararSunriseDH";
+    public const string VararNightDH = "VararNightDH";
+    public const string VararSunriseUH = "VararSunriseUH";
+    public const string VararNightUH = "VararNightUH";
+
+    public static SceneDefinition Mall { get; } = new(RavavadMallMap, MallMap.Build);
+    public static SceneDefinition Airport { get; } = new(AirportMap, AirportGrounds.Build);
+    public static SceneDefinition SunriseDownhill { get; } = new(VararSunriseDH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: true));
+    public static SceneDefinition NightDownhill { get; } = new(VararNightDH, s => MountainMap.Build(s, MapLight.Night, downhill: true));
+    public static SceneDefinition SunriseUphill { get; } = new(VararSunriseUH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: false));
+    public static SceneDefinition NightUphill { get; } = new(VararNightUH, s => MountainMap.Build(s, MapLight.Night, downhill: false));
+
+    /// <summary>The six maps in the order of the game's map list.</summary>
+    public static IReadOnlyList<SceneDefinition> All { get; } = [Mall, Airport, SunriseDownhill, NightDownhill, SunriseUphill, NightUphill];
+
+    /// <summary>The queryable roads of a map, for placing and checking cars without physics.</summary>
+    public static RoadNetwork RoadsOf(string sceneName) => sceneName switch
+    {
+        RavavadMallMap => MallMap.Roads,
+        AirportMap => AirportGrounds.Roads,
+        VararSunriseDH or VararNightDH or VararSunriseUH or VararNightUH => MountainRoadLayout.Shared.Network,
+        _ => throw new ArgumentException($"'{sceneName}' is not a map", nameof(sceneName)),
+    };
+}
