@@ -66,10 +66,12 @@ public sealed class MountainRoadLayout
         float H(StartPose pose, int car) => pose.Position.Y - FleetData.All[car].Dimensions.OriginHeight - StartPoses.Drop;
         var dh10 = StartPoses.Downhill.For(10); var dh21 = StartPoses.Downhill.For(21);
         var uh10 = StartPoses.Uphill.For(10); var uh21 = StartPoses.Uphill.For(21);
-        (float s, float h)[] top = [(At(dh10), H(dh10, 10)), (At(dh), H(dh, 0)), (At(dh21), H(dh21, 21))];
-        (float s, float h)[] bottom = [(At(uh21), H(uh21, 21)), (At(uh10), H(uh10, 10)), (At(uh), H(uh, 0))];
+        // Past the outermost poses the road keeps their pitch for a while before the long middle begins.
+        static float Slope(StartPose p) => MathF.Tan(p.Rotation.X * MathF.PI / 180f);
+        (float s, float h)[] top = [(At(dh10), H(dh10, 10)), (At(dh), H(dh, 0)), (At(dh21), H(dh21, 21)), (At(dh21) + 30, H(dh21, 21) - 30 * Slope(dh21))];
+        (float s, float h)[] bottom = [(At(uh21) - 40, H(uh21, 21) - 40 * Slope(uh21)), (At(uh21), H(uh21, 21)), (At(uh10), H(uh10, 10)), (At(uh), H(uh, 0))];
         DownhillStart = top[1].s;
-        UphillStart = bottom[2].s;
+        UphillStart = bottom[3].s;
 
         // Curvature of each point, for the flatter hairpins and the braking zones.
         int n = flat.Count;
@@ -97,15 +99,15 @@ public sealed class MountainRoadLayout
         // Effort of climbing: hairpins count for less than straights.
         var effort = new float[n];
         for (int i = 1; i < n; i++) effort[i] = effort[i - 1] + (tight[i] ? 0.35f : 1f) * (flatRoad.Along[i] - flatRoad.Along[i - 1]);
-        int ia = Index(flatRoad, top[2].s), ib = Index(flatRoad, bottom[0].s);
+        int ia = Floor(flatRoad, top[^1].s), ib = Floor(flatRoad, bottom[0].s) + 1;
         for (int i = 0; i < n; i++)
         {
             float s = flatRoad.Along[i];
             if (s <= top[0].s) heights[i] = top[0].h + gradeTop * (top[0].s - s);
-            else if (s <= top[2].s) heights[i] = Piecewise(top, s);
-            else if (s < bottom[0].s) heights[i] = top[2].h + (bottom[0].h - top[2].h) * (effort[i] - effort[ia]) / (effort[ib] - effort[ia]);
-            else if (s <= bottom[2].s) heights[i] = Piecewise(bottom, s);
-            else heights[i] = bottom[2].h - 0.004f * (s - bottom[2].s);
+            else if (i <= ia) heights[i] = Piecewise(top, s);
+            else if (i < ib) heights[i] = top[^1].h + (bottom[0].h - top[^1].h) * (effort[i] - effort[ia]) / (effort[ib] - effort[ia]);
+            else if (s <= bottom[^1].s) heights[i] = Piecewise(bottom, s);
+            else heights[i] = bottom[^1].h - 0.004f * (s - bottom[^1].s);
         }
         // Round off the grade changes of the long middle, away from the poses.
         var smooth = (float[])heights.Clone();
@@ -138,10 +140,11 @@ public sealed class MountainRoadLayout
         return new Vector2(pose.Position.X, pose.Position.Z) + right * lateral;
     }
 
-    static int Index(RoadPath r, float s)
+    /// <summary>The last point at or before a distance along the road.</summary>
+    static int Floor(RoadPath r, float s)
     {
         int i = Array.BinarySearch(r.Along, s);
-        return Math.Clamp(i < 0 ? ~i : i, 0, r.Along.Length - 1);
+        return Math.Clamp(i < 0 ? ~i - 1 : i, 0, r.Along.Length - 1);
     }
 
     static float Piecewise((float s, float h)[] knots, float s)
