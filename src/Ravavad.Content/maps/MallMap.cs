@@ -61,7 +61,6 @@ public static class MallMap
         var windows = new MeshBuilder();
         var roofs = new MeshBuilder();
         var sidewalks = new MeshBuilder();
-        var lines = new MeshBuilder();
         var posts = new MeshBuilder();
         var heads = new MeshBuilder();
         var lamps = world.CreateChild("Lamps");
@@ -113,7 +112,6 @@ public static class MallMap
         MapKit.Trigger(zones, "AchievementZone", new Vector3(80, y + 2, 40), 0, new Vector3(20, 4, 20));
         MapKit.Trigger(zones, "AchievementZone", new Vector3(13.5f, y + 2, 300), 0, new Vector3(26, 4, 12));
         MapKit.Trigger(zones, "AchievementZone", new Vector3(-170, y + 2, 180), 90, new Vector3(14, 4, 12));
-        _ = lines;
     }
 
     static bool NearCrossing(Vector3 p, RoadPath road)

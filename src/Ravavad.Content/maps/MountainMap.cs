@@ -85,7 +85,7 @@ public static class MountainMap
                 var b = (i + row) % 2 == 0 ? light : dark;
                 float x = -width / 2 + (i + 0.5f) * check, z = (row - 0.5f) * check;
                 b.Face(new Vector3(x, -2.5f + 0.02f, z), new Vector3(0, 0, check / 2), new Vector3(check / 2, 0, 0));
-                b.AddBox(new Vector3(x, 3.4f, 0), new Vector3(check, check * 0.9f, 0.1f) * new Vector3(1, 1, 1) + new Vector3(0, (row - 0.5f) * 0, 0));
+                b.AddBox(new Vector3(x, 3.4f + row * check, 0), new Vector3(check, check, 0.1f));
             }
         var posts = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f }) posts.AddCylinderY(new Vector3(side * (width / 2 + 0.3f), -2.5f, 0), 0.15f, 0.15f, 4.4f, 8);
