@@ -37,11 +37,16 @@ public struct WheelFrictionCurve
         return value * stiffness;
     }
 
-    /// <summary>The curve with its fall beyond the extremum cut off at the peak (never decreasing).</summary>
-    public readonly float EvaluateEnvelope(float slip)
+    /// <summary>
+    /// The curve with its fall beyond the extremum made no steeper than a rate (value per unit
+    /// of slip); 0 holds it at the peak.
+    /// </summary>
+    public readonly float EvaluateLimitedFall(float slip, float maxFall)
     {
         float v = Evaluate(slip);
-        return MathF.Abs(slip) <= extremumSlip ? v : MathF.Max(v, extremumValue * stiffness);
+        float s = MathF.Abs(slip), ext = MathF.Max(extremumSlip, 1e-4f);
+        if (s <= ext) return v;
+        return MathF.Max(v, (extremumValue - maxFall * (s - ext)) * stiffness);
     }
 
     /// <summary>The highest value on the curve.</summary>
@@ -260,7 +265,7 @@ public sealed class WheelCollider : Component
         angularVelocity = tyre.SolveSpin(angularVelocity, dt, inertia, r, motor, friction, groundSpeed, reference, out bool held);
         float forwardSlip = (angularVelocity * r - groundSpeed) / reference;
 
-        float forwardForce = tyre.ForwardForce(forwardSlip, envelope: false);
+        float forwardForce = tyre.ForwardForce(forwardSlip, forSpin: false);
         float sidewaysForce = tyre.SidewaysForce(forwardSlip);
 
         // Where the force follows the body's own slide (sideways, and forward on a wheel held

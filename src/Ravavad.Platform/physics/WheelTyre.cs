@@ -16,6 +16,8 @@ internal struct WheelTyre
     public float SidewaysExtremum;
     /// <summary>Sideways slip divided by its extremum (fixed while the spin is solved).</summary>
     public float SidewaysRatio;
+    /// <summary>How steeply the forward curve may fall while the spin is solved (see <see cref="SolveSpin"/>).</summary>
+    public float MaxFall;
 
     public WheelTyre(float load, in WheelFrictionCurve forward, in WheelFrictionCurve sideways, float sidewaysSlip)
     {
@@ -28,17 +30,18 @@ internal struct WheelTyre
     }
 
     /// <summary>
-    /// Forward force (N) at forward slip κ. With <paramref name="envelope"/> the curve beyond its
-    /// extremum is held at the peak, which keeps the spin equation monotonic.
+    /// Forward force (N) at forward slip κ. With <paramref name="forSpin"/> the curve's fall
+    /// beyond its extremum is limited to <see cref="MaxFall"/>, which keeps the spin equation
+    /// monotonic.
     /// </summary>
-    public readonly float ForwardForce(float kappa, bool envelope)
+    public readonly float ForwardForce(float kappa, bool forSpin)
     {
         float sx = kappa / ForwardExtremum;
         float sy = SidewaysRatio;
         float sigma = MathF.Sqrt(sx * sx + sy * sy);
         if (sigma < 1e-9f) return 0f;
         float slip = sigma * ForwardExtremum;
-        float g = envelope ? Forward.EvaluateEnvelope(slip) : Forward.Evaluate(slip);
+        float g = forSpin ? Forward.EvaluateLimitedFall(slip, MaxFall) : Forward.Evaluate(slip);
         return Load * g * sx / sigma;
     }
 
@@ -60,13 +63,17 @@ internal struct WheelTyre
     /// wheel against a stiff tyre cannot overshoot:
     /// I(ω' − ω)/dt = motor − r·F(ω') − friction·sign(ω'), with the wheel held at 0 when the
     /// friction torque (brake, rolling resistance) can hold it there (<paramref name="held"/>).
+    /// The equation has one root while the reaction never falls faster than the wheel's inertia
+    /// term rises; at low ground speed, where slip changes fastest with spin, the curve's fall
+    /// is flattened to half that rate, so a wheel spins up or locks a little more gently there.
     /// </summary>
-    public readonly float SolveSpin(float omega, float dt, float inertia, float radius, float motor, float friction,
+    public float SolveSpin(float omega, float dt, float inertia, float radius, float motor, float friction,
         float groundSpeed, float referenceSpeed, out bool held)
     {
         float a = inertia / dt;
+        MaxFall = Load > 0f ? 0.5f * a * referenceSpeed / (radius * radius * Load) : 0f;
         float fixedPart = -a * omega - motor;
-        float h0 = fixedPart + radius * ForwardForce(-groundSpeed / referenceSpeed, envelope: true);
+        float h0 = fixedPart + radius * ForwardForce(-groundSpeed / referenceSpeed, forSpin: true);
         held = MathF.Abs(h0) <= friction;
         if (held) return 0f;
 
@@ -106,6 +113,6 @@ internal struct WheelTyre
     readonly float Residual(float x, float a, float fixedPart, float radius, float signedFriction, float groundSpeed, float referenceSpeed)
     {
         float kappa = (x * radius - groundSpeed) / referenceSpeed;
-        return a * x + fixedPart + radius * ForwardForce(kappa, envelope: true) + signedFriction;
+        return a * x + fixedPart + radius * ForwardForce(kappa, forSpin: true) + signedFriction;
     }
 }
