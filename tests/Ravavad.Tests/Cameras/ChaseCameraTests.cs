@@ -15,12 +15,13 @@ public class ChaseCameraTests
         public Camera View = null!;
         public CarCameraScript Chase = null!;
 
-        public Rig(Action<CarCameraScript>? tune = null)
+        public Rig(Action<CarCameraScript>? tune = null, Action<Scene>? surroundings = null)
         {
             Host.Load(s =>
             {
+                surroundings?.Invoke(s);
                 Car = s.CreateEntity("Car");
-                Body = Car.Add(new RigidBody());
+                Body = Car.Add(new RigidBody { UseGravity = false }); // the velocity a test sets stays
                 CameraEntity = s.CreateEntity("ChaseCamera");
                 CameraEntity.Position = new Vector3(0f, 1.4f, -6.3f);
                 View = CameraEntity.Add(new Camera());
@@ -80,6 +81,26 @@ public class ChaseCameraTests
         rig.Host.Step(1, 0.25f);
         Assert.True(rig.Chase.isRecentering);
         Assert.Equal(25f, rig.Chase.currentYaw, 1e-3f); // half the way in one frame of 0.25 s
+    }
+
+    [Theory]
+    [InlineData(1 << 3, -2.4f)]   // in front of the wall by 0.5 m along its normal
+    [InlineData(1 << 4, -6.3f)]   // a wall on a layer the camera ignores
+    [InlineData(0, -6.3f)]        // no obstacle layers: nothing blocks
+    public void AWallBetweenCarAndCameraPullsTheCameraIn(int obstacleLayers, float z)
+    {
+        using var rig = new Rig(c => c.obstacleLayers = obstacleLayers, s =>
+        {
+            var wall = s.CreateEntity("Wall");
+            wall.Layer = 3;
+            wall.Position = new Vector3(0f, 0f, -3f);
+            wall.Add(new BoxCollider { Size = new Vector3(10f, 10f, 0.2f) });
+        });
+        rig.Host.Step();
+        Assert.Equal(z, rig.Offset.Z, 0.01f);
+        // The ray runs from the car towards the camera's place, so a hit lies on that line.
+        Assert.Equal(z == -6.3f ? 1.4f : 1.4f * 2.9f / 6.3027f, rig.Offset.Y, 0.01f);
+        Assert.Equal(0f, rig.Offset.X, 1e-4f);
     }
 
     [Fact]

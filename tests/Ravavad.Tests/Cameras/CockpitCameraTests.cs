@@ -21,7 +21,7 @@ public class CockpitCameraTests
             Host.Load(s =>
             {
                 var car = s.CreateEntity("Car");
-                Body = car.Add(new RigidBody());
+                Body = car.Add(new RigidBody { UseGravity = false }); // the velocity a test sets stays
                 Camera = car.CreateChild("CockpitCamera");
                 Camera.LocalPosition = new Vector3(0f, 1f, 0f);
                 Cockpit = Camera.Add(new CockpitCamera

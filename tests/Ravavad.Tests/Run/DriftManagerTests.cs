@@ -23,7 +23,8 @@ public class DriftManagerTests
             Host.Load(s =>
             {
                 var car = s.CreateEntity("Car");
-                Body = car.Add(new RigidBody());
+                // Without gravity the velocity a test sets stays as it is.
+                Body = car.Add(new RigidBody { UseGravity = false });
                 var hud = s.CreateEntity("Hud");
                 TextLabel Label(string name) => hud.CreateChild(name).Add(new TextLabel());
                 Panel = hud.CreateChild("DriftPanel");

@@ -15,7 +15,8 @@ public class RaceTimerTests
         public Entity FinishLine = null!, FinishScreen = null!;
         public BoxCollider CarBody = null!;
 
-        public Run(string carTag)
+        /// <param name="driving">The car drives through the line at 10 m/s from 10 m before it, instead of standing aside.</param>
+        public Run(string carTag, bool driving = false)
         {
             Host.Load(s =>
             {
@@ -26,10 +27,12 @@ public class RaceTimerTests
                 Final = FinishScreen.CreateChild("FinalTime").Add(new TextLabel());
                 Watch = s.CreateEntity("Stopwatch").Add(new TimerWatch { _text = Running, _finalTime = Final });
                 FinishLine = s.CreateEntity("FinishLine");
-                FinishLine.Add(new BoxCollider { IsTrigger = true });
+                FinishLine.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 4f, 10f) });
                 FinishLine.Add(new FinishLineScript { finishLineScreen = FinishScreen });
                 var car = s.CreateEntity("Car");
+                car.Position = new Vector3(driving ? -10f : 100f, 0f, 0f);
                 car.Tag = carTag;
+                if (driving) car.Add(new RigidBody { UseGravity = false, Velocity = new Vector3(10f, 0f, 0f) });
                 CarBody = car.Add(new BoxCollider());
             });
         }
@@ -85,6 +88,23 @@ public class RaceTimerTests
         Assert.Equal(finishes, run.FinishScreen.ActiveSelf);
         Assert.Equal(finishes ? 0f : 1f, run.Host.Time.TimeScale);
         Assert.Equal(finishes ? 10f / 60f : 20f / 60f, run.Watch._currentTime, 1e-4f); // frozen at the crossing, or running on
+    }
+
+    [Theory]
+    [InlineData("ATRCAR", true)]
+    [InlineData("LIBERTYGRAND", false)]
+    public void DrivingThroughTheLineFreezesTheTimeOfTheCrossing(string tag, bool finishes)
+    {
+        using var run = new Run(tag, driving: true);
+        run.Host.Step(150, 0.02f); // 3 s; the car's front meets the line after 0.9 s
+        Assert.Equal(finishes, run.FinishScreen.ActiveSelf);
+        if (finishes)
+        {
+            Assert.InRange(run.Watch._currentTime, 0.88f, 0.96f);
+            Assert.Equal(run.Running.Text, run.Final.Text);
+            Assert.True(run.CarBody.Entity.Position.X < 0f); // stopped at the line
+        }
+        else Assert.Equal(3f, run.Watch._currentTime, 0.01f);
     }
 
     [Fact]
