@@ -23,7 +23,8 @@ public static class BenchmarkList
 {
     public static IReadOnlyDictionary<string, IBenchmark> All { get; } = Build(
         new LoopBenchmark(),
-        new MapsBenchmark());
+        new MapsBenchmark(),
+        new RefCarBenchmark());
 
     static Dictionary<string, IBenchmark> Build(params IBenchmark[] list)
     {

@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Ravavad.Run;
+
+/// <summary>
+/// A number shown on a label with a fixed pattern: "###,###,000" for scores, "###,###,##0.0"
+/// for the multiplier, "###,##0" for angles. The display uses one fixed culture everywhere
+/// (',' between groups of three digits, '.' before decimals), so "1,235", "2.5X" and "36°" look
+/// the same on every machine. Values round to the pattern's last digit with halves away from
+/// zero. The text is rebuilt only when the shown value changes, so a steady display allocates
+/// nothing from frame to frame.
+/// </summary>
+public sealed class DisplayNumber
+{
+    /// <summary>The number culture of every label of the game.</summary>
+    public static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
+
+    readonly string pattern;
+    readonly string suffix;
+    readonly double scale;
+    double shownKey = double.NaN;
+    string text = "";
+
+    public DisplayNumber(string pattern, int decimals, string suffix = "")
+    {
+        this.pattern = pattern;
+        this.suffix = suffix;
+        scale = Math.Pow(10, decimals);
+    }
+
+    public static DisplayNumber Score() => new("###,###,000", 0);
+    public static DisplayNumber Multiplier() => new("###,###,##0.0", 1, "X");
+    public static DisplayNumber Angle() => new("###,##0", 0, "\u00B0");
+
+    /// <summary>The label text for a value.</summary>
+    public string Format(float value)
+    {
+        // Round once, here, so that the text and the cache key agree on the shown digits.
+        double key = Math.Round(value * scale, MidpointRounding.AwayFromZero);
+        if (key != shownKey || text.Length == 0)
+        {
+            shownKey = key;
+            text = (key / scale).ToString(pattern, Culture) + suffix;
+        }
+        return text;
+    }
+}

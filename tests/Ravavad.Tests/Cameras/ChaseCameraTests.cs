@@ -1,0 +1,213 @@
+using Ravavad.Cameras;
+using Ravavad.Platform.Physics;
+using Ravavad.Platform.Render;
+
+namespace Ravavad.Tests.Cameras;
+
+public class ChaseCameraTests
+{
+    /// <summary>A car at the origin facing +z and a chase camera that starts behind it at its height.</summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public Entity Car = null!, CameraEntity = null!;
+        public RigidBody Body = null!;
+        public Camera View = null!;
+        public CarCameraScript Chase = null!;
+
+        public Rig(Action<CarCameraScript>? tune = null, Action<Scene>? surroundings = null)
+        {
+            Host.Load(s =>
+            {
+                surroundings?.Invoke(s);
+                Car = s.CreateEntity("Car");
+                Body = Car.Add(new RigidBody { UseGravity = false }); // the velocity a test sets stays
+                CameraEntity = s.CreateEntity("ChaseCamera");
+                CameraEntity.Position = new Vector3(0f, 1.4f, -6.3f);
+                View = CameraEntity.Add(new Camera());
+                Chase = new CarCameraScript { targetObject = Car };
+                tune?.Invoke(Chase);
+                CameraEntity.Add(Chase);
+            });
+        }
+
+        public Vector3 Offset => CameraEntity.Position - Car.Position;
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(-0.1f, 0f)]    // still counts as driving forwards
+    [InlineData(-0.11f, 180f)] // reversing: the camera goes round to the other side
+    public void ReversingFlipsTheHeading(float forwardSpeed, float yaw)
+    {
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(0f, 0f, forwardSpeed);
+        rig.Host.Step(90, 1f / 30f);
+        Assert.Equal(yaw, rig.Chase.currentYaw, 1f);
+        Assert.Equal(yaw == 0f ? -6.3f : 6.3f, rig.Offset.Z, 0.05f);
+        Assert.Equal(1.4f, rig.Offset.Y, 0.01f);
+        // It looks at the car.
+        Assert.True(Vector3.Dot(rig.CameraEntity.Forward, Vector3.Normalize(-rig.Offset)) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(10f, 6.3027f)]
+    [InlineData(60f, 3.2f)]
+    [InlineData(-20f, 6.0140f)]
+    public void ThePitchShortensOnlyTheHorizontalDistance(float pitch, float horizontal)
+    {
+        using var rig = new Rig(c => c.currentPitch = pitch);
+        rig.Host.Step();
+        var o = rig.Offset;
+        Assert.Equal(horizontal, new Vector2(o.X, o.Z).Length(), 0.001f);
+        Assert.Equal(1.4f, o.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void ADraggedCameraSwingsBackOnlyOnceMoreThanThreeSecondsHavePassed()
+    {
+        using var rig = new Rig();
+        var input = rig.Host.Loop.Input;
+        rig.Host.Step(1, 0.25f);
+        input.PointerDown(0, new Vector2(100f, 100f));
+        rig.Host.Step(1, 0.25f);
+        input.PointerMoved(0, new Vector2(140f, 100f)); // 40 px × 5 × 0.25 s = 50 degrees, accepted at 0.75 s
+        rig.Host.Step(1, 0.25f);
+        Assert.Equal(50f, rig.Chase.currentYaw, 1e-3f);
+        input.PointerUp(0, new Vector2(140f, 100f));
+        rig.Host.Step(12, 0.25f); // game clock 3.75 s: exactly 3 s since the drag
+        Assert.False(rig.Chase.isRecentering);
+        Assert.Equal(50f, rig.Chase.currentYaw, 1e-3f);
+        rig.Host.Step(1, 0.25f);
+        Assert.True(rig.Chase.isRecentering);
+        Assert.Equal(25f, rig.Chase.currentYaw, 1e-3f); // half the way in one frame of 0.25 s
+    }
+
+    [Theory]
+    [InlineData(1 << 3, -2.4f)]   // in front of the wall by 0.5 m along its normal
+    [InlineData(1 << 4, -6.3f)]   // a wall on a layer the camera ignores
+    [InlineData(0, -6.3f)]        // no obstacle layers: nothing blocks
+    public void AWallBetweenCarAndCameraPullsTheCameraIn(int obstacleLayers, float z)
+    {
+        using var rig = new Rig(c => c.obstacleLayers = obstacleLayers, s =>
+        {
+            var wall = s.CreateEntity("Wall");
+            wall.Layer = 3;
+            wall.Position = new Vector3(0f, 0f, -3f);
+            wall.Add(new BoxCollider { Size = new Vector3(10f, 10f, 0.2f) });
+        });
+        rig.Host.Step();
+        Assert.Equal(z, rig.Offset.Z, 0.01f);
+        // The ray runs from the car towards the camera's place, so a hit lies on that line.
+        Assert.Equal(z == -6.3f ? 1.4f : 1.4f * 2.9f / 6.3027f, rig.Offset.Y, 0.01f);
+        Assert.Equal(0f, rig.Offset.X, 1e-4f);
+    }
+
+    [Fact]
+    public void TinyMovesAddUpAndTwoFingersDoNotOrbit()
+    {
+        using var rig = new Rig();
+        var input = rig.Host.Loop.Input;
+        rig.Host.Step();
+        input.PointerDown(0, new Vector2(100f, 100f));
+        rig.Host.Step();
+        input.PointerMoved(0, new Vector2(100.06f, 100f));
+        rig.Host.Step();
+        Assert.Equal(0f, rig.Chase.currentYaw);
+        input.PointerMoved(0, new Vector2(100.12f, 100f)); // 0.12 px from the last accepted position
+        rig.Host.Step();
+        Assert.True(rig.Chase.currentYaw > 0f);
+
+        float yaw = rig.Chase.currentYaw, pitch = rig.Chase.currentPitch;
+        input.PointerDown(1, new Vector2(500f, 500f));
+        rig.Host.Step();
+        input.PointerMoved(0, new Vector2(300f, 400f));
+        rig.Host.Step();
+        Assert.Equal(yaw, rig.Chase.currentYaw);
+        Assert.Equal(pitch, rig.Chase.currentPitch);
+    }
+
+    [Fact]
+    public void DraggingUpwardsLowersThePitchDownToItsLimit()
+    {
+        using var rig = new Rig();
+        var input = rig.Host.Loop.Input;
+        rig.Host.Step(1, 0.1f);
+        input.PointerDown(0, new Vector2(100f, 100f));
+        rig.Host.Step(1, 0.1f);
+        input.PointerMoved(0, new Vector2(100f, 110f)); // 10 px × 5 × 0.1 s = 5 degrees
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(5f, rig.Chase.currentPitch, 1e-3f);
+        input.PointerMoved(0, new Vector2(100f, 400f));
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(-20f, rig.Chase.currentPitch);
+        input.PointerMoved(0, new Vector2(100f, -600f));
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(60f, rig.Chase.currentPitch);
+    }
+
+    [Theory]
+    [InlineData(0f, false, 60f)]
+    [InlineData(20f, false, 70f)]
+    [InlineData(60f, false, 90f)]
+    [InlineData(100f, false, 90f)]
+    [InlineData(0f, true, 60f)]                        // no pulse at standstill
+    [InlineData(20f, true, 70.77884f)]                 // 70 + 2 sin(10 steps × 0.02 s × 2)
+    public void TheFieldOfViewWidensWithSpeed(float speed, bool pulse, float fov)
+    {
+        using var rig = new Rig(c => c.enableFOVPulse = pulse);
+        rig.Body.Velocity = new Vector3(0f, 0f, speed);
+        rig.Host.Step(10, 0.02f); // one physics step a frame
+        Assert.Equal(10, rig.Host.Time.PhysicsStepCount);
+        Assert.Equal(fov, rig.View.FieldOfView, 1e-3f);
+    }
+
+    [Fact]
+    public void ANarrowingZoomStopsAtTheMinimum()
+    {
+        using var rig = new Rig(c => { c.enableFOVPulse = false; c.zoomRatio = -1f; });
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(2, 0.02f);
+        Assert.Equal(50f, rig.View.FieldOfView);
+    }
+
+    [Fact]
+    public void WithoutABodyTheCameraStaysWhereItIs()
+    {
+        using var host = new HeadlessHost();
+        Entity cam = null!;
+        host.Load(s =>
+        {
+            var car = s.CreateEntity("Car");
+            cam = s.CreateEntity("ChaseCamera");
+            cam.Position = new Vector3(3f, 4f, 5f);
+            cam.Add(new Camera { FieldOfView = 42f });
+            cam.Add(new CarCameraScript { targetObject = car });
+        });
+        host.Step(10, 0.02f);
+        Assert.Equal(new Vector3(3f, 4f, 5f), cam.Position);
+        Assert.Equal(42f, cam.GetComponent<Camera>()!.FieldOfView);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheFollowCameraTrailsAtItsOffsetInTheCarsAxes()
+    {
+        using var host = new HeadlessHost();
+        Entity car = null!, cam = null!;
+        host.Load(s =>
+        {
+            car = s.CreateEntity("Car");
+            car.Position = new Vector3(10f, 0f, 0f);
+            car.Rotation = Euler.AboutY(90f); // facing +x
+            cam = s.CreateEntity("FollowCamera");
+            cam.Add(new Camera());
+            cam.Add(new CameraController { player = car, Offset = new Vector3(0f, 2f, -3f), Offset2 = new Vector3(0f, 1f, 0f), smoothTime = 0f });
+        });
+        host.Step(5, 0.02f);
+        // 3 m behind along the car's own axes, then 5 m more behind its forward axis.
+        Assert.True(Vector3.Distance(new Vector3(2f, 2f, 0f), cam.Position) < 1e-3f, $"at {cam.Position}");
+        var toLookPoint = Vector3.Normalize(new Vector3(10f, 1f, 0f) - cam.Position);
+        Assert.True(Vector3.Dot(cam.Forward, toLookPoint) > 0.999f);
+    }
+}

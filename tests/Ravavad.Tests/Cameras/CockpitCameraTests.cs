@@ -1,0 +1,119 @@
+using Ravavad.Cameras;
+using Ravavad.Platform.Physics;
+
+namespace Ravavad.Tests.Cameras;
+
+public class CockpitCameraTests
+{
+    /// <summary>
+    /// A car at the origin facing +z with a cockpit camera 1 m above it. The lags are made
+    /// rigid and the focus turn is switched off, so one frame shows the effect stack's target.
+    /// </summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public RigidBody Body = null!;
+        public Entity Camera = null!;
+        public CockpitCamera Cockpit = null!;
+
+        public Rig()
+        {
+            Host.Load(s =>
+            {
+                var car = s.CreateEntity("Car");
+                Body = car.Add(new RigidBody { UseGravity = false }); // the velocity a test sets stays
+                Camera = car.CreateChild("CockpitCamera");
+                Camera.LocalPosition = new Vector3(0f, 1f, 0f);
+                Cockpit = Camera.Add(new CockpitCamera
+                {
+                    carRigidbody = Body,
+                    positionLag = 1e6f,
+                    rotationLag = 1e6f,
+                    stabilizationAmount = 0f,
+                    focusSmooth = 0f,
+                });
+            });
+        }
+
+        public Vector2 PitchAndYaw
+        {
+            get
+            {
+                var e = Camera.LocalEulerAngles;
+                return new Vector2(Angles.DeltaAngle(0f, e.X), Angles.DeltaAngle(0f, e.Y));
+            }
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, -0.6f, 0f)]   // forwards tilts the view up
+    [InlineData(0f, -10f, 0.2f, 9f)]   // reversing straight back is a 180-degree slide: 9 degrees of look-ahead
+    [InlineData(0.1f, 0f, 0f, 0f)]     // exactly 0.1 m/s: no look-ahead
+    [InlineData(0.11f, 0f, 0f, 4.5f)]
+    [InlineData(-3f, 0f, 0f, -4.5f)]   // sliding left looks left
+    public void SpeedTiltsAndSlidesTurnTheView(float vx, float vz, float pitch, float yaw)
+    {
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(vx, 0f, vz);
+        rig.Host.Step();
+        Assert.Equal(pitch, rig.PitchAndYaw.X, 0.01f);
+        Assert.Equal(yaw, rig.PitchAndYaw.Y, 0.01f);
+    }
+
+    [Fact]
+    public void AGearJoltPeaksAtMidJoltAndEnds()
+    {
+        using var rig = new Rig();
+        rig.Cockpit.OnGearShift();
+        rig.Host.Step(1, 0.1f); // half of the 0.2 s jolt: its peak
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, -0.15f), rig.Camera.LocalPosition) < 1e-3f, $"at {rig.Camera.LocalPosition}");
+        Assert.Equal(-2f, rig.PitchAndYaw.X, 0.01f);
+        Assert.True(rig.Cockpit.isJolting);
+        rig.Host.Step(1, 0.1f);
+        Assert.False(rig.Cockpit.isJolting);
+        rig.Host.Step(1, 0.1f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), rig.Camera.LocalPosition) < 1e-3f);
+        Assert.Equal(0f, rig.PitchAndYaw.X, 0.01f);
+    }
+
+    [Fact]
+    public void ASecondShiftRestartsTheJolt()
+    {
+        using var rig = new Rig();
+        rig.Cockpit.OnGearShift();
+        rig.Host.Step(1, 0.1f);
+        rig.Cockpit.OnGearShift();
+        rig.Host.Step(1, 0.1f);
+        Assert.True(rig.Cockpit.isJolting);
+        Assert.Equal(-2f, rig.PitchAndYaw.X, 0.01f); // a new peak, 0.1 s after the second call
+        rig.Host.Step(1, 0.1f);
+        Assert.False(rig.Cockpit.isJolting);
+    }
+
+    [Fact]
+    public void LateralSpeedShiftsTheViewSideways()
+    {
+        using var rig = new Rig();
+        rig.Cockpit.baseAmplitude = 0f; // no head bob, to see the shift alone
+        rig.Body.Velocity = new Vector3(5f, 0f, 0f);
+        rig.Host.Step();
+        Assert.True(Vector3.Distance(new Vector3(-0.1f, 1f, 0f), rig.Camera.LocalPosition) < 1e-3f, $"at {rig.Camera.LocalPosition}");
+    }
+
+    [Fact]
+    public void TheViewLeansTowardsAPointAheadAndStaysUpright()
+    {
+        using var rig = new Rig();
+        rig.Cockpit.focusSmooth = 3f;
+        rig.Cockpit.rotationLag = 6f;
+        rig.Camera.LocalRotation = Euler.ToQuaternion(0f, 0f, 10f); // authored with a roll
+        rig.Host.Step(120, 1f / 60f);
+        // The focus point lies 5 m ahead of the car, 1 m below the camera (11.3 degrees down);
+        // the pull back towards the authored pose keeps the view between the two.
+        float pitch = rig.PitchAndYaw.X;
+        Assert.InRange(pitch, 1f, 11.3f);
+        Assert.Equal(0f, Vector3.Dot(rig.Camera.Right, Vector3.UnitY), 1e-4f);
+    }
+}
