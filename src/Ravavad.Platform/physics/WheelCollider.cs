@@ -41,7 +41,7 @@ public struct WheelFrictionCurve
     /// The curve with its fall beyond the extremum made no steeper than a rate (value per unit
     /// of slip); 0 holds it at the peak.
     /// </summary>
-    public readonly float EvaluateLimitedFall(float slip, float maxFall)
+    internal readonly float EvaluateLimitedFall(float slip, float maxFall)
     {
         float v = Evaluate(slip);
         float s = MathF.Abs(slip), ext = MathF.Max(extremumSlip, 1e-4f);
