@@ -15,7 +15,8 @@ namespace Ravavad.Platform.Loop;
 /// <item>main-thread queue: due real-time delays and posted work;</item>
 /// <item>time: Δ = real elapsed clamped to 1/3 s, Δt = Δ × time scale, game clock += Δt;</item>
 /// <item>physics steps: while the accumulator holds a fixed step, every behaviour's
-/// <c>OnPhysicsStep</c>, then each scene's physics world steps (wheels, bodies, triggers);</item>
+/// <c>OnPhysicsStep</c>, then each scene's physics world steps (wheels, bodies, triggers);
+/// then bodies drawn with interpolation are placed between their last two steps;</item>
 /// <item><c>OnFirstFrame</c> of behaviours that have not had it, then <c>OnFrame</c>;</item>
 /// <item>sequences waiting for the next frame, game seconds or an operation;</item>
 /// <item><c>OnLateFrame</c>;</item>

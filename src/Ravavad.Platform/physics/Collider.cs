@@ -53,7 +53,15 @@ public abstract class Collider : Component
     public int Layer => Entity.Layer;
 
     /// <summary>The body this collider moves with, or null for static geometry.</summary>
-    public RigidBody? AttachedBody => State != null ? State.Owner : EntityOrNull?.GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            if (State == null) return CanMove ? EntityOrNull?.GetComponentInParent<RigidBody>() : null;
+            State.World.Sync();
+            return State?.Owner;
+        }
+    }
 
     /// <summary>Moves only with a body when it is convex; triangle meshes are always static.</summary>
     internal virtual bool CanMove => true;
@@ -63,6 +71,15 @@ public abstract class Collider : Component
 
     /// <summary>A size or flag changed: the world rebuilds the shapes before its next step or query.</summary>
     protected void Changed() => State?.World.ColliderChanged(this);
+
+    /// <summary>Sets a size field to a finite value above 0, rebuilding the shapes when it changes.</summary>
+    protected void SetSize(ref float field, float value, string what)
+    {
+        if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be a finite number of metres above 0");
+        if (field == value) return;
+        field = value;
+        Changed();
+    }
 
     /// <summary>
     /// Adds the collider's shapes: the collider's entity frame placed at translation and rotation
@@ -118,15 +135,7 @@ public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
 
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a sphere needs a finite radius above 0");
-            if (radius != value) { radius = value; Changed(); }
-        }
-    }
+    public float Radius { get => radius; set => SetSize(ref radius, value, "a sphere's radius"); }
 
     /// <summary>The radius after scaling: the largest of the entity's scale factors.</summary>
     float ScaledRadius(Vector3 scale) => radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
@@ -148,26 +157,10 @@ public sealed class CapsuleCollider : Collider
     float radius = 0.5f;
     float height = 2f;
 
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a capsule needs a finite radius above 0");
-            if (radius != value) { radius = value; Changed(); }
-        }
-    }
+    public float Radius { get => radius; set => SetSize(ref radius, value, "a capsule's radius"); }
 
     /// <summary>Total height; a height below twice the radius gives a sphere.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a capsule needs a finite height above 0");
-            if (height != value) { height = value; Changed(); }
-        }
-    }
+    public float Height { get => height; set => SetSize(ref height, value, "a capsule's height"); }
 
     void Scaled(Vector3 scale, out float r, out float cylinder)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ravavad.Platform.Physics;
@@ -62,12 +62,13 @@ internal static class ShapeInfo
     public static bool IsTrigger(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { IsTrigger: true };
 
     public static JBody? BodyOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s ? s.RigidBody : null;
-}
 
-/// <summary>Triggers take no part in contacts: their pairs never reach the contact stage.</summary>
-internal sealed class TriggerPairFilter : IBroadPhaseFilter
-{
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !ShapeInfo.IsTrigger(proxyA) && !ShapeInfo.IsTrigger(proxyB);
+    /// <summary>Whether two overlapping shapes may ever touch: not on one body, no trigger, not both static.</summary>
+    public static bool MayCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b) || IsTrigger(a) || IsTrigger(b)) return false;
+        return !(BodyOf(a)?.MotionType == MotionType.Static && BodyOf(b)?.MotionType == MotionType.Static);
+    }
 }
 
 /// <summary>Collects tree proxies into a reused list without allocating.</summary>

@@ -56,8 +56,11 @@ public sealed class PhysicsWorld : IScenePhysics, IShared
         {
             Gravity = gravity.ToJ(),
             SubstepCount = 2,
-            BroadPhaseFilter = new TriggerPairFilter(),
         };
+        // Pairs that can never make a contact are not even kept: static geometry overlapping
+        // static geometry (a road laid on terrain holds hundreds of thousands of such pairs),
+        // and triggers, which take no part in contacts and test their overlaps themselves.
+        world.DynamicTree.Filter = ShapeInfo.MayCollide;
         rayFilter = AcceptForRay;
         world.PreSubStep += ApplySubstepForces;
     }
@@ -188,6 +191,7 @@ public sealed class PhysicsWorld : IScenePhysics, IShared
         if (b.IsKinematic || (!pushed && !body.IsActive)) { s.Force = s.Torque = Vector3.Zero; return; }
         if (pushed)
         {
+            if (!body.IsActive) body.SetActivationState(true);
             float h = dt / world.SubstepCount;
             s.SubstepVelocity = s.Force * (h / b.Mass);
             s.SubstepAngularVelocity = b.InverseInertiaWorld().Mul(s.Torque) * h;
@@ -593,7 +597,6 @@ public sealed class PhysicsWorld : IScenePhysics, IShared
     internal void Sync()
     {
         if (!dirty || disposed) return;
-        dirty = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -612,6 +615,7 @@ public sealed class PhysicsWorld : IScenePhysics, IShared
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].State!.NeedsRebuild) Rebuild(bodies[i]);
+        dirty = false;
         triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {

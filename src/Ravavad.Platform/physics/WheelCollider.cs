@@ -41,7 +41,7 @@ public struct WheelFrictionCurve
     /// The curve with its fall beyond the extremum made no steeper than a rate (value per unit
     /// of slip); 0 holds it at the peak.
     /// </summary>
-    public readonly float EvaluateLimitedFall(float slip, float maxFall)
+    internal readonly float EvaluateLimitedFall(float slip, float maxFall)
     {
         float v = Evaluate(slip);
         float s = MathF.Abs(slip), ext = MathF.Max(extremumSlip, 1e-4f);
@@ -252,7 +252,8 @@ public sealed class WheelCollider : Component
         var heading = Vector3.Transform(e.Forward, Quaternion.CreateFromAxisAngle(up, steer * Angles.Deg2Rad));
         var forward = heading - normal * Vector3.Dot(heading, normal);
         float forwardLength = forward.Length();
-        forward = forwardLength > 1e-4f ? forward / forwardLength : Vector3.Normalize(Vector3.Cross(e.Right, normal));
+        // (Facing straight into the ground, the wheel rolls along its axle's normal plane.)
+        forward = forwardLength > 1e-4f ? forward / forwardLength : Vectors.SafeNormalize(Vector3.Cross(e.Right, normal));
         var sideways = Vector3.Cross(normal, forward);
 
         float groundSpeed = Vector3.Dot(velocity, forward);

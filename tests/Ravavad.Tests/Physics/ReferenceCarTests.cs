@@ -6,28 +6,20 @@ namespace Ravavad.Tests.Physics;
 
 public class ReferenceCarTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void AParkedCarDoesNotCreep()
+    [Theory]
+    [InlineData("rest drift (m) over 10 s parked", 0f, 0.01f)]
+    [InlineData("braking distance (m) from 100 km/h", 30f, 60f)]
+    [InlineData("lateral acceleration (g) at the limit on a 50 m circle", 0.7f, 1.2f)]
+    public void TheReferenceFiguresLieInTheirRanges(string figure, float min, float max)
     {
-        float drift = ReferenceCarTrials.RestDrift(10f);
-        output.WriteLine($"rest drift {drift} m");
-        Assert.InRange(drift, 0f, 0.01f);
-    }
-
-    [Fact]
-    public void BrakingFrom100StopsWithinTheReferenceDistance()
-    {
-        float distance = ReferenceCarTrials.BrakingDistance();
-        output.WriteLine($"100 to 0 in {distance} m");
-        Assert.InRange(distance, 30f, 60f);
-    }
-
-    [Fact]
-    public void TheCarHoldsAFiftyMetreCircleNearItsTyresGrip()
-    {
-        float g = ReferenceCarTrials.LateralG(50f);
-        output.WriteLine($"lateral {g} g");
-        Assert.InRange(g, 0.7f, 1.2f);
+        float value = figure[0] switch
+        {
+            'r' => ReferenceCarTrials.RestDrift(10f),
+            'b' => ReferenceCarTrials.BrakingDistance(),
+            _ => ReferenceCarTrials.LateralG(50f),
+        };
+        output.WriteLine($"{figure}: {value}");
+        Assert.InRange(value, min, max);
     }
 
     [Theory]

@@ -277,6 +277,26 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void StaticGeometryLaidOverStaticGeometryLeavesNothingToTest()
+    {
+        // A road on terrain: two meshes of many overlapping triangles, plus a trigger across both.
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            ReferenceCar.CreateGround(s, 400f, tile: 10f);
+            var road = ReferenceCar.CreateGround(s, 400f, tile: 10f);
+            road.LocalPosition = new Vector3(0, 0.05f, 0);
+            var zone = Box(s, "zone", Vector3.Zero, new Vector3(400, 2, 400));
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            Box(s, "crate", new Vector3(0, 3, 0), Vector3.One, mass: 1f);
+        });
+        host.Steps(5);
+
+        // Only the crate's shape can pair with anything.
+        Assert.InRange(host.Physics().Native.DynamicTree.HashSetInfo.Item2, 0, 10);
+    }
+
+    [Fact]
     public void BodiesAndCollidersJoinWhenTheSceneLoadsAndLeaveWhenDisabledOrDestroyed()
     {
         using var host = new HeadlessHost();
