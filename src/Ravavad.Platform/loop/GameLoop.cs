@@ -128,7 +128,7 @@ public sealed class GameLoop : IShared
         // A small tolerance keeps frames that add up to whole steps from losing one to rounding.
         while (time.Accumulator >= step - 1e-9)
         {
-            if (firstStep) { RunFirstFrames(); firstStep = false; }
+            if (firstStep) { RunFirstFrames(); Scenes.BeforePhysicsSteps(); firstStep = false; }
             time.Accumulator -= step;
             time.PhysicsClock += step;
             time.PhysicsStepCount++;
@@ -141,6 +141,7 @@ public sealed class GameLoop : IShared
             finally { time.InPhysicsStep = false; }
         }
         if (time.Accumulator < 0) time.Accumulator = 0;
+        Scenes.AfterPhysicsSteps(time.PhysicsInterpolation);
 
         // 5. first frames, then frames
         RunFirstFrames();

@@ -7,7 +7,11 @@ namespace Ravavad.Platform.Scenes;
 /// <summary>The physics world of a scene, stepped by the loop once per fixed step.</summary>
 public interface IScenePhysics
 {
+    /// <summary>Before the frame's first physics step (bodies drawn between steps return to their physics pose).</summary>
+    void BeforeSteps() { }
     void Step(float dt);
+    /// <summary>After the frame's physics steps, with the fraction of a step the clock has moved past the last one.</summary>
+    void AfterSteps(float alpha) { }
     void Dispose();
 }
 

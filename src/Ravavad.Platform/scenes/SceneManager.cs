@@ -209,6 +209,20 @@ public sealed class SceneManager : IShared
         loop.Log.Info($"Scene '{active.Name}' loaded");
     }
 
+    /// <summary>Before the frame's first physics step.</summary>
+    internal void BeforePhysicsSteps()
+    {
+        Persistent.Physics?.BeforeSteps();
+        active?.Physics?.BeforeSteps();
+    }
+
+    /// <summary>After the frame's physics steps (every frame, also one without a step).</summary>
+    internal void AfterPhysicsSteps(float alpha)
+    {
+        Persistent.Physics?.AfterSteps(alpha);
+        active?.Physics?.AfterSteps(alpha);
+    }
+
     /// <summary>Steps the physics of the open scenes (the loop calls this once per fixed step).</summary>
     internal void StepPhysics(float dt)
     {

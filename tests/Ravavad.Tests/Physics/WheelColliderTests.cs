@@ -1,0 +1,175 @@
+using Ravavad.Platform.Physics;
+using static Ravavad.Tests.Physics.PhysicsFixture;
+
+namespace Ravavad.Tests.Physics;
+
+public class WheelColliderTests
+{
+    static HeadlessHost CarOnGround(out ReferenceCar car, float height = 0.05f, Action<ReferenceCar>? tune = null)
+    {
+        var host = new HeadlessHost();
+        ReferenceCar built = null!;
+        host.Load(s =>
+        {
+            ReferenceCar.CreateGround(s, 400f);
+            built = ReferenceCar.Spawn(s, new Vector3(0, height, 0), Quaternion.Identity);
+            tune?.Invoke(built);
+        });
+        car = built;
+        return host;
+    }
+
+    public static TheoryData<float, float, float> Suspensions => new()
+    {
+        // spring (N/m), target position, centre of mass z (m, + is forward)
+        { 40000f, 0.8f, 0f },
+        { 60000f, 0.5f, 0f },
+        { 40000f, 0.8f, 0.4f },
+        { 30000f, 1f, -0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Suspensions))]
+    public void ACarOnFourWheelsSettlesWhereItsSpringsCarryItsWeight(float spring, float target, float comZ)
+    {
+        using var host = CarOnGround(out var car, tune: c =>
+        {
+            foreach (var w in c.Wheels) w.suspensionSpring = new JointSpring { spring = spring, damper = 3500f, targetPosition = target };
+            c.Body.CenterOfMass = new Vector3(0, 0.5f, comZ);
+        });
+        host.Seconds(4f);
+
+        // The axles share the weight by lever arms; each wheel sinks by its load over the spring.
+        float half = ReferenceCar.Wheelbase / 2f;
+        float frontLoad = ReferenceCar.Mass * 9.81f * (half + comZ) / ReferenceCar.Wheelbase / 2f;
+        float rearLoad = ReferenceCar.Mass * 9.81f * (half - comZ) / ReferenceCar.Wheelbase / 2f;
+        foreach (var w in car.Wheels)
+        {
+            float load = w.Entity.LocalPosition.Z > 0 ? frontLoad : rearLoad;
+            float expected = target - load / (spring * ReferenceCar.SuspensionDistance);
+            Assert.True(w.GetGroundHit(out var hit), $"{w.Entity.Name} on the ground");
+            Assert.True(MathF.Abs(hit.force - load) < 0.01f * load, $"{w.Entity.Name} carries {hit.force} N, expected {load}");
+            Assert.True(MathF.Abs(w.SuspensionPosition - expected) < 0.01f, $"{w.Entity.Name} at {w.SuspensionPosition}, expected {expected}");
+            // The contact lies radius plus travel below the mounting point (what an anti-roll bar reads).
+            float localY = w.Entity.InverseTransformPoint(hit.point).Y;
+            Assert.Equal(-(ReferenceCar.WheelRadius + w.SuspensionPosition * ReferenceCar.SuspensionDistance), localY, 0.002f);
+        }
+        Assert.True(car.Body.Velocity.Length() < 1e-3f, $"settled car moves at {car.Body.Velocity}");
+    }
+
+    [Fact]
+    public void AWheelInTheAirReportsNoGroundAndNoSlipAndSpinsFreely()
+    {
+        using var host = CarOnGround(out var car, height: 30f);
+        car.Drive(100f, 0f, 10f);
+        host.Seconds(0.5f);
+
+        foreach (var w in car.Wheels)
+        {
+            Assert.False(w.isGrounded);
+            Assert.False(w.GetGroundHit(out var hit));
+            Assert.Equal(default, hit);
+            Assert.Equal(1f, w.SuspensionPosition);
+        }
+        // 100 N·m less bearing friction on a wheel of ½·20·0.33² kg·m² for half a second.
+        float inertia = 0.5f * ReferenceCar.WheelMass * ReferenceCar.WheelRadius * ReferenceCar.WheelRadius;
+        Assert.Equal((100f - WheelCollider.BearingFriction) * 0.5f / inertia, car.RearLeft.AngularVelocity, 0.5f);
+        Assert.Equal(0f, car.FrontLeft.rpm);
+    }
+
+    [Fact]
+    public void SlipsStayNearZeroStandingAndRollingStraight()
+    {
+        using var host = CarOnGround(out var car);
+        host.Seconds(2f);
+        AssertSlipsBelow(car, 0.01f);
+
+        car.SetRolling(20f);
+        host.Seconds(2f);
+        AssertSlipsBelow(car, 0.02f);
+        Assert.InRange(car.ForwardSpeed, 19f, 20f);
+        Assert.Equal(car.ForwardSpeed / ReferenceCar.WheelRadius * 60f / (2f * MathF.PI), car.RearRight.rpm, 1f);
+    }
+
+    static void AssertSlipsBelow(ReferenceCar car, float limit)
+    {
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(MathF.Abs(hit.forwardSlip) + MathF.Abs(hit.sidewaysSlip) < limit,
+                $"{w.Entity.Name}: forward {hit.forwardSlip}, sideways {hit.sidewaysSlip}");
+        }
+    }
+
+    [Fact]
+    public void AHardBrakedWheelLocksAndASlideShowsInTheSlips()
+    {
+        using var host = CarOnGround(out var car);
+        host.Seconds(1f);
+        car.SetRolling(25f);
+        host.Steps(5);
+        car.Drive(0f, ReferenceCar.ReferenceBrakeTorque, 0f);
+        host.Seconds(0.5f);
+
+        foreach (var w in car.Wheels)
+        {
+            Assert.Equal(0f, w.rpm);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal(-1f, hit.forwardSlip, 0.01f);
+        }
+
+        // Released and thrown sideways: an ordinary slide.
+        car.Drive(0f, 0f, 0f);
+        host.Steps(10);
+        car.Body.Velocity += car.Root.Right * 5f;
+        host.Steps(2);
+        foreach (var w in car.Wheels)
+        {
+            w.GetGroundHit(out var hit);
+            Assert.True(MathF.Abs(hit.forwardSlip) + MathF.Abs(hit.sidewaysSlip) > 0.2f, $"{w.Entity.Name}: {hit.forwardSlip}, {hit.sidewaysSlip}");
+            Assert.True(hit.sidewaysSlip > 0f, "sliding to the right gives a positive slip angle");
+        }
+    }
+
+    [Fact]
+    public void PositiveSteeringTurnsRightAndTheWheelPoseShowsTravelSteerAndSpin()
+    {
+        using var host = CarOnGround(out var car);
+        host.Seconds(1f);
+        car.SetRolling(8f);
+        car.Drive(60f, 0f, 15f);
+        host.Seconds(1f);
+
+        Assert.True(car.Body.AngularVelocity.Y > 0.3f, $"yaw rate {car.Body.AngularVelocity.Y}");
+        Assert.True(Vector3.Dot(car.Body.Velocity, Vector3.UnitX) > 0f, "heads off to the right (+x)");
+
+        var wheel = car.FrontRight;
+        wheel.GetWorldPose(out var position, out var rotation);
+        var e = wheel.Entity;
+        Assert.True(Vector3.Distance(e.Position - e.Up * (wheel.SuspensionPosition * wheel.suspensionDistance), position) < 1e-4f);
+        var axle = Vector3.Transform(Vector3.UnitX, rotation);
+        var steered = Vector3.Transform(e.Right, Quaternion.CreateFromAxisAngle(e.Up, 15f * Angles.Deg2Rad));
+        Assert.True(Vector3.Dot(axle, steered) > 0.9999f, "the axle turns with the steering");
+
+        // One step later the wheel has turned about its axle by ω·Δt.
+        float omega = wheel.AngularVelocity;
+        var before = Vector3.Transform(Vector3.UnitY, rotation);
+        host.Steps(1);
+        wheel.GetWorldPose(out _, out var after);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(before), Vector3.Transform(Vector3.UnitY, after)), -1f, 1f));
+        Assert.Equal(MathF.Abs(omega) * Step, turned, 0.05f);
+    }
+
+    [Fact]
+    public void ANaNInputIsAContentFaultAndCountsAsZero()
+    {
+        using var host = CarOnGround(out var car);
+        host.Seconds(1f);
+        car.RearLeft.motorTorque = float.NaN;
+        host.Seconds(1f);
+
+        Assert.True(Vectors.IsFinite(car.Body.Velocity));
+        Assert.True(car.Body.Velocity.Length() < 0.01f);
+        Assert.True(host.Log.Contains("was given a value that is not a number"));
+    }
+}
