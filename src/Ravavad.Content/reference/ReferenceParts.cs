@@ -15,15 +15,15 @@ internal static class ReferenceParts
         Entity Needle, TextLabel RpmText, TextLabel GearText);
 
     /// <summary>
-    /// A car body on four wheels: the root carries the physics body and the body's collider
-    /// (with the model tag); the wheels hang from their mounting points at the root's height,
-    /// their meshes are separate children so they can be placed on the wheels' poses.
+    /// A car body on four wheels: the root carries the physics body; the hull and the cabin
+    /// carry the colliders (with the model tag) and their meshes; the wheels hang from their
+    /// mounting points, and their meshes are separate children so they can be placed on the
+    /// wheels' poses.
     /// </summary>
     public static Chassis Car(CarFigures f)
     {
         var root = new Entity(f.Name) { Tag = f.Tag };
         root.Add(new RigidBody { Mass = f.Mass, CenterOfMass = f.CenterOfMass, LinearDrag = f.LinearDrag, Interpolation = true });
-        root.Add(new BoxCollider { Size = f.BodySize, Center = new Vector3(0f, f.BodyHeight, 0f) });
 
         var paint = new Material(f.Name + " paint", f.Paint) { Specular = 0.7f };
         var trim = new Material(f.Name + " trim", f.Trim);
@@ -31,21 +31,24 @@ internal static class ReferenceParts
         var brakeLights = new Material(f.Name + " brake lights", f.BrakeLight * 0.5f);
         var highBrakeLight = new Material(f.Name + " high brake light", f.BrakeLight * 0.5f);
 
-        var size = f.BodySize;
-        Part(root, "Body", new Vector3(0f, f.BodyHeight, 0f), ReferenceMeshes.Box(f.Name + " body", size), paint);
-        var cabinSize = new Vector3(size.X * 0.85f, f.CabinHeight, size.Z * 0.5f);
-        Part(root, "Cabin", new Vector3(0f, f.BodyHeight + (size.Y + f.CabinHeight) / 2f, -size.Z * 0.05f),
-            ReferenceMeshes.Box(f.Name + " cabin", cabinSize), glass);
+        var hull = Part(root, "Hull", new Vector3(0f, f.HullHeight, 0f), ReferenceMeshes.Box(f.Name + " hull", f.HullSize), paint);
+        hull.Tag = f.Tag;
+        hull.Add(new BoxCollider { Size = f.HullSize });
+        var cabin = Part(root, "Cabin", f.CabinCenter, ReferenceMeshes.Box(f.Name + " cabin", f.CabinSize), glass);
+        cabin.Tag = f.Tag;
+        cabin.Add(new BoxCollider { Size = f.CabinSize });
+
         var lamp = ReferenceMeshes.Box(f.Name + " lamp", new Vector3(0.3f, 0.12f, 0.05f));
-        float rearFace = -size.Z / 2f - 0.02f;
-        Part(root, "Brake light L", new Vector3(-size.X * 0.35f, f.BodyHeight + size.Y * 0.2f, rearFace), lamp, brakeLights);
-        Part(root, "Brake light R", new Vector3(size.X * 0.35f, f.BodyHeight + size.Y * 0.2f, rearFace), lamp, brakeLights);
-        Part(root, "High brake light", new Vector3(0f, f.BodyHeight + size.Y / 2f + f.CabinHeight * 0.9f, -size.Z * 0.3f),
-            ReferenceMeshes.Box(f.Name + " high lamp", new Vector3(0.5f, 0.05f, 0.05f)), highBrakeLight);
+        float rearFace = -f.HullSize.Z / 2f - 0.03f;
+        float lampHeight = f.HullHeight + f.HullSize.Y * 0.25f;
+        Part(root, "Brake light L", new Vector3(-f.HullSize.X * 0.36f, lampHeight, rearFace), lamp, brakeLights);
+        Part(root, "Brake light R", new Vector3(f.HullSize.X * 0.36f, lampHeight, rearFace), lamp, brakeLights);
+        var cabinTop = f.CabinCenter + new Vector3(0f, f.CabinSize.Y / 2f - 0.06f, -f.CabinSize.Z / 2f - 0.03f);
+        Part(root, "High brake light", cabinTop, ReferenceMeshes.Box(f.Name + " high lamp", new Vector3(0.5f, 0.05f, 0.05f)), highBrakeLight);
 
         // The steering wheel turns about its own Z axis; its rim lies across that axis.
         var steeringWheel = root.CreateChild("Steering wheel");
-        steeringWheel.LocalPosition = new Vector3(-size.X * 0.22f, f.BodyHeight + size.Y / 2f + 0.15f, size.Z * 0.08f);
+        steeringWheel.LocalPosition = new Vector3(-f.CabinSize.X * 0.25f, f.CabinCenter.Y - f.CabinSize.Y * 0.2f, f.CabinCenter.Z + f.CabinSize.Z * 0.3f);
         steeringWheel.LocalRotation = Euler.ToQuaternion(-25f, 0f, 0f);
         var rim = steeringWheel.CreateChild("Rim");
         rim.LocalRotation = Euler.AboutY(90f);
@@ -54,10 +57,10 @@ internal static class ReferenceParts
         float z = f.Wheelbase / 2f;
         var wheels = new[]
         {
-            Wheel(root, "Wheel FR", new Vector3(f.FrontTrack / 2f, 0f, z), f.FrontWheelRadius, f),
-            Wheel(root, "Wheel FL", new Vector3(-f.FrontTrack / 2f, 0f, z), f.FrontWheelRadius, f),
-            Wheel(root, "Wheel RR", new Vector3(f.RearTrack / 2f, 0f, -z), f.RearWheelRadius, f),
-            Wheel(root, "Wheel RL", new Vector3(-f.RearTrack / 2f, 0f, -z), f.RearWheelRadius, f),
+            Wheel(root, "Wheel FR", new Vector3(f.FrontTrack / 2f, f.MountHeight, z), f.FrontWheelRadius, f),
+            Wheel(root, "Wheel FL", new Vector3(-f.FrontTrack / 2f, f.MountHeight, z), f.FrontWheelRadius, f),
+            Wheel(root, "Wheel RR", new Vector3(f.RearTrack / 2f, f.MountHeight, -z), f.RearWheelRadius, f),
+            Wheel(root, "Wheel RL", new Vector3(-f.RearTrack / 2f, f.MountHeight, -z), f.RearWheelRadius, f),
         };
         var frontMesh = ReferenceMeshes.Wheel(f.Name + " front wheel", f.FrontWheelRadius, f.WheelWidth);
         var rearMesh = f.RearWheelRadius == f.FrontWheelRadius ? frontMesh : ReferenceMeshes.Wheel(f.Name + " rear wheel", f.RearWheelRadius, f.WheelWidth);
@@ -72,39 +75,39 @@ internal static class ReferenceParts
     }
 
     static WheelCollider Wheel(Entity root, string name, Vector3 mount, float radius, CarFigures f) =>
-        Wheel(root, name, mount, radius, f.WheelMass, f.SuspensionDistance, f.Spring, f.Damper, f.ForwardGrip, f.SidewaysGrip);
+        Wheel(root, name, mount, radius, f.WheelMass, f.SuspensionDistance, f.Suspension, f.ForwardFriction, f.SidewaysFriction);
 
     /// <summary>A wheel collider on its own child entity at its mounting point.</summary>
     public static WheelCollider Wheel(Entity root, string name, Vector3 mount, float radius, float mass,
-        float suspensionDistance, float spring, float damper, float forwardGrip, float sidewaysGrip)
+        float suspensionDistance, JointSpring suspension, WheelFrictionCurve forward, WheelFrictionCurve sideways)
     {
         var e = root.CreateChild(name);
         e.LocalPosition = mount;
-        var wheel = new WheelCollider
+        return e.Add(new WheelCollider
         {
             radius = radius,
             mass = mass,
             suspensionDistance = suspensionDistance,
-            suspensionSpring = new JointSpring { spring = spring, damper = damper, targetPosition = 0.5f },
-        };
-        wheel.forwardFriction.stiffness = forwardGrip;
-        wheel.sidewaysFriction.stiffness = sidewaysGrip;
-        return e.Add(wheel);
+            suspensionSpring = suspension,
+            forwardFriction = forward,
+            sidewaysFriction = sideways,
+        });
     }
 
     /// <summary>A visible wheel, placed where its collider's wheel hangs at rest.</summary>
     public static MeshRenderer WheelMesh(Entity root, string name, WheelCollider wheel, Mesh mesh, Material material)
     {
         var e = root.CreateChild(name);
-        e.LocalPosition = wheel.Entity.LocalPosition - new Vector3(0f, wheel.suspensionDistance * (1f - wheel.suspensionSpring.targetPosition), 0f);
+        e.LocalPosition = wheel.Entity.LocalPosition - new Vector3(0f, wheel.suspensionDistance * wheel.suspensionSpring.targetPosition, 0f);
         return e.Add(new MeshRenderer(mesh, material));
     }
 
-    static void Part(Entity root, string name, Vector3 at, Mesh mesh, Material material)
+    static Entity Part(Entity root, string name, Vector3 at, Mesh mesh, Material material)
     {
         var e = root.CreateChild(name);
         e.LocalPosition = at;
         e.Add(new MeshRenderer(mesh, material));
+        return e;
     }
 
     /// <summary>

@@ -137,6 +137,7 @@ public static class ReferenceVehicles
         var root = new Entity(f.Name) { Tag = f.Tag };
         root.Add(new RigidBody { Mass = f.Mass, Interpolation = true });
         root.Add(new BoxCollider { Size = f.BodySize, Center = new Vector3(0f, f.BodyHeight, 0f) });
+        var suspension = new JointSpring { spring = f.Spring, damper = f.Damper, targetPosition = 0.6f };
         var paint = new Material(f.Name + " paint", f.Paint) { Specular = 0.6f };
         var trim = new Material(f.Name + " trim", f.Trim);
         var body = root.CreateChild("Body");
@@ -144,8 +145,10 @@ public static class ReferenceVehicles
         body.Add(new MeshRenderer(ReferenceMeshes.Box(f.Name + " body", f.BodySize), paint));
 
         var wheelMesh = ReferenceMeshes.Wheel(f.Name + " wheel", f.WheelRadius, f.WheelWidth);
-        var front = ReferenceParts.Wheel(root, "Front wheel", new Vector3(0f, 0f, f.Wheelbase / 2f), f.WheelRadius, f.WheelMass, f.SuspensionDistance, f.Spring, f.Damper, 1f, 1f);
-        var rear = ReferenceParts.Wheel(root, "Rear wheel", new Vector3(0f, 0f, -f.Wheelbase / 2f), f.WheelRadius, f.WheelMass, f.SuspensionDistance, f.Spring, f.Damper, 1f, 1f);
+        var front = ReferenceParts.Wheel(root, "Front wheel", new Vector3(0f, f.MountHeight, f.Wheelbase / 2f), f.WheelRadius, f.WheelMass,
+            f.SuspensionDistance, suspension, ReferenceCar.ForwardFriction, ReferenceCar.SidewaysFriction);
+        var rear = ReferenceParts.Wheel(root, "Rear wheel", new Vector3(0f, f.MountHeight, -f.Wheelbase / 2f), f.WheelRadius, f.WheelMass,
+            f.SuspensionDistance, suspension, ReferenceCar.ForwardFriction, ReferenceCar.SidewaysFriction);
         var frontMesh = ReferenceParts.WheelMesh(root, "Front wheel mesh", front, wheelMesh, trim);
         var rearMesh = ReferenceParts.WheelMesh(root, "Rear wheel mesh", rear, wheelMesh, trim);
 

@@ -2,7 +2,8 @@ namespace Ravavad.Content;
 
 /// <summary>
 /// Everything that makes one car model what it is, with the reference car's values as the
-/// defaults: a 1200 kg saloon on four 0.33 m wheels with a 120 hp four-cylinder and four gears.
+/// defaults: the physics' reference car (1200 kg on four 0.33 m wheels) with a 120 hp
+/// four-cylinder and four gears.
 /// Make a model with <c>ReferenceVehicles.ReferenceCar with { ... }</c>.
 /// </summary>
 public sealed record CarFigures
@@ -11,31 +12,33 @@ public sealed record CarFigures
     /// <summary>Model tag on the body collider, which trigger volumes compare.</summary>
     public string Tag { get; init; } = "";
 
-    // Body and chassis, metres and kilograms.
-    public float Mass { get; init; } = 1200f;
-    /// <summary>Width, height and length of the body's box.</summary>
-    public Vector3 BodySize { get; init; } = new(1.8f, 0.75f, 4.3f);
-    /// <summary>Height of the body box's centre above the wheels' mounting points.</summary>
-    public float BodyHeight { get; init; } = 0.3f;
-    public float CabinHeight { get; init; } = 0.5f;
-    /// <summary>Centre of mass in the body's space (low, for stability).</summary>
-    public Vector3 CenterOfMass { get; init; } = new(0f, -0.1f, 0.05f);
-    public float Wheelbase { get; init; } = 2.6f;
-    public float FrontTrack { get; init; } = 1.55f;
-    public float RearTrack { get; init; } = 1.55f;
-    public float FrontWheelRadius { get; init; } = 0.33f;
-    public float RearWheelRadius { get; init; } = 0.33f;
+    // Body and chassis, metres and kilograms; by default the physics' reference car. The
+    // car's origin sits on the ground at rest, x right, z forward.
+    public float Mass { get; init; } = ReferenceCar.Mass;
+    /// <summary>The lower body's box (width, height, length) and the height of its centre.</summary>
+    public Vector3 HullSize { get; init; } = new(1.8f, 0.55f, 4.2f);
+    public float HullHeight { get; init; } = 0.72f;
+    /// <summary>The cabin's box and its centre.</summary>
+    public Vector3 CabinSize { get; init; } = new(1.5f, 0.5f, 2.2f);
+    public Vector3 CabinCenter { get; init; } = new(0f, 1.25f, -0.2f);
+    public Vector3 CenterOfMass { get; init; } = ReferenceCar.CenterOfMass;
+    public float Wheelbase { get; init; } = ReferenceCar.Wheelbase;
+    public float FrontTrack { get; init; } = ReferenceCar.Track;
+    public float RearTrack { get; init; } = ReferenceCar.Track;
+    /// <summary>Height of the wheels' mounting points above the origin.</summary>
+    public float MountHeight { get; init; } = ReferenceCar.MountHeight;
+    public float FrontWheelRadius { get; init; } = ReferenceCar.WheelRadius;
+    public float RearWheelRadius { get; init; } = ReferenceCar.WheelRadius;
     public float WheelWidth { get; init; } = 0.22f;
-    public float WheelMass { get; init; } = 20f;
-    public float SuspensionDistance { get; init; } = 0.2f;
-    public float Spring { get; init; } = 35000f;
-    public float Damper { get; init; } = 4500f;
-    public float ForwardGrip { get; init; } = 1f;
-    public float SidewaysGrip { get; init; } = 1f;
+    public float WheelMass { get; init; } = ReferenceCar.WheelMass;
+    public float SuspensionDistance { get; init; } = ReferenceCar.SuspensionDistance;
+    public JointSpring Suspension { get; init; } = ReferenceCar.Suspension;
+    public WheelFrictionCurve ForwardFriction { get; init; } = ReferenceCar.ForwardFriction;
+    public WheelFrictionCurve SidewaysFriction { get; init; } = ReferenceCar.SidewaysFriction;
     /// <summary>Anti-roll bar stiffness, newtons per unit of travel difference; 0 leaves the bar off.</summary>
     public float AntiRoll { get; init; } = 5000f;
-    /// <summary>The body's air drag (per second).</summary>
-    public float LinearDrag { get; init; } = 0.05f;
+    /// <summary>Air drag: the fraction of its speed the body loses per second.</summary>
+    public float LinearDrag { get; init; } = 0.025f;
 
     // Engine and gearbox.
     /// <summary>Horsepower at the top of the power curve.</summary>
@@ -45,8 +48,8 @@ public sealed record CarFigures
     public float RedLine { get; init; } = 7000f;
     public float IncreaseGearRpm { get; init; } = 6200f;
     public float DecreaseGearRpm { get; init; } = 2600f;
-    public float[] GearRatios { get; init; } = [3.2f, 2.1f, 1.5f, 1.15f];
-    public float DifferentialRatio { get; init; } = 3.9f;
+    public float[] GearRatios { get; init; } = [3.2f, 2.0f, 1.35f, 0.9f];
+    public float DifferentialRatio { get; init; } = 3.42f;
     public float ChangeGearTime { get; init; } = 0.5f;
     /// <summary>Fraction of the power against engine speed / red line.</summary>
     public (float rpmFraction, float power)[] PowerCurve { get; init; } =
@@ -85,8 +88,15 @@ public sealed record MotorcycleFigures
     public string Name { get; init; } = "Reference motorcycle";
     public string Tag { get; init; } = "";
     public float Mass { get; init; } = 220f;
+    /// <summary>
+    /// The body's box and the height of its centre above the origin. The origin sits in the
+    /// body, so the controller's centre of mass half a metre below it comes out just above the
+    /// ground.
+    /// </summary>
     public Vector3 BodySize { get; init; } = new(0.45f, 0.6f, 1.9f);
-    public float BodyHeight { get; init; } = 0.25f;
+    public float BodyHeight { get; init; } = 0f;
+    /// <summary>Height of the wheels' mounting points above the origin (below it: negative).</summary>
+    public float MountHeight { get; init; } = -0.3f;
     public float Wheelbase { get; init; } = 1.45f;
     public float WheelRadius { get; init; } = 0.31f;
     public float WheelWidth { get; init; } = 0.16f;

@@ -9,9 +9,9 @@ namespace Ravavad.Tests.Vehicle;
 
 /// <summary>
 /// A player car with every part the controller needs and nothing the physics would move: its
-/// body is kinematic (it keeps the velocity a test gives it) and its wheel colliders hang on
-/// an entity of their own, away from the body, so their rpm stays what the test sets. Figures
-/// are round: ratios of 1, so the engaged engine speed is the wheels' rpm.
+/// body and wheel colliders are switched off, so the physics world leaves them alone and they
+/// keep the velocity and rpm a test gives them (the controller works on them all the same).
+/// Figures are round: ratios of 1, so the engaged engine speed is the wheels' rpm.
 /// </summary>
 public sealed class PlayerCarRig : IDisposable
 {
@@ -33,10 +33,8 @@ public sealed class PlayerCarRig : IDisposable
         Host.Load(scene =>
         {
             var root = scene.CreateEntity("Car");
-            Body = root.Add(new RigidBody { Mass = 1200f, IsKinematic = true, UseGravity = false });
-
-            var wheels = scene.CreateEntity("Loose wheels");
-            WheelCollider Wheel(string name) => wheels.CreateChild(name).Add(new WheelCollider());
+            Body = root.Add(new RigidBody { Mass = 1200f, Enabled = false });
+            WheelCollider Wheel(string name) => root.CreateChild(name).Add(new WheelCollider { Enabled = false });
             FR = Wheel("FR"); FL = Wheel("FL"); RR = Wheel("RR"); RL = Wheel("RL");
             MeshRenderer Mesh(string name) => root.CreateChild(name).Add(new MeshRenderer());
 
