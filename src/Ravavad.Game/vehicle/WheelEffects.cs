@@ -33,9 +33,8 @@ internal static class WheelEffects
     {
         bool slipping = Slip(wheel) > SlipThreshold;
         var s = Require.Set(smoke, smokeField);
-        var t = Require.Set(trail, trailField);
         if (slipping) s.Play(); else s.Stop();
-        t.Emitting = slipping;
+        Require.Set(trail, trailField).Emitting = slipping;
     }
 
     /// <summary>
