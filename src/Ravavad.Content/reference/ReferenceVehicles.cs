@@ -158,6 +158,7 @@ public static class ReferenceVehicles
             motorPower = f.MotorPower,
             brakePower = f.BrakePower,
             isEngineRunning = f.IsEngineRunning,
+            leanTorque = f.LeanTorque,
             redLine = f.RedLine,
             idleRPM = f.IdleRpm,
             minNeedleRotation = f.MinNeedleRotation,

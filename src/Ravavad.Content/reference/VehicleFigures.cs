@@ -95,8 +95,11 @@ public sealed record MotorcycleFigures
     /// </summary>
     public Vector3 BodySize { get; init; } = new(0.45f, 0.6f, 1.9f);
     public float BodyHeight { get; init; } = 0f;
-    /// <summary>Height of the wheels' mounting points above the origin (below it: negative).</summary>
-    public float MountHeight { get; init; } = -0.3f;
+    /// <summary>
+    /// Height of the wheels' mounting points above the origin (below it: negative). Above the
+    /// centre of mass, so the suspension holds the leaning body up like a pendulum.
+    /// </summary>
+    public float MountHeight { get; init; } = -0.1f;
     public float Wheelbase { get; init; } = 1.45f;
     public float WheelRadius { get; init; } = 0.31f;
     public float WheelWidth { get; init; } = 0.16f;
@@ -104,6 +107,13 @@ public sealed record MotorcycleFigures
     public float SuspensionDistance { get; init; } = 0.15f;
     public float Spring { get; init; } = 18000f;
     public float Damper { get; init; } = 1800f;
+
+    /// <summary>
+    /// Gain from the lean command to roll acceleration. The lean command has no feedback from
+    /// the actual roll, so on our physics a strong gain (the controller's own default is 250)
+    /// rolls the motorcycle over at full steering; 4 leans it some 30° into a full turn.
+    /// </summary>
+    public float LeanTorque { get; init; } = 4f;
 
     public float MotorPower { get; init; } = 70f;
     /// <summary>The motorcycle has no starter: 1 or more lets its engine drive.</summary>

@@ -220,22 +220,10 @@ public sealed class CarController : Behaviour, IDrivetrain
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
     public void InitiateParticles()
     {
-        var scene = Scene!;
         var p = wheelParticles;
-        if (smokePrefab != null)
-        {
-            p.FRWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, FR);
-            p.FLWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, FL);
-            p.RRWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, RR);
-            p.RLWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, RL);
-        }
-        if (tireTrail != null)
-        {
-            p.FRWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, FR);
-            p.FLWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, FL);
-            p.RRWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, RR);
-            p.RLWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, RL);
-        }
+        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
+            ref p.FRWheel, ref p.FLWheel, ref p.RRWheel, ref p.RLWheel,
+            ref p.FRWheelTrail, ref p.FLWheelTrail, ref p.RRWheelTrail, ref p.RLWheelTrail);
     }
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>

@@ -241,22 +241,10 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
     public void InitiateParticles()
     {
-        var scene = Scene!;
         var p = playerWheelParticles;
-        if (smokePrefab != null)
-        {
-            p.PlayerFRWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, FR);
-            p.PlayerFLWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, FL);
-            p.PlayerRRWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, RR);
-            p.PlayerRLWheel = WheelEffects.Create<ParticleSystem>(scene, smokePrefab, RL);
-        }
-        if (tireTrail != null)
-        {
-            p.PlayerFRWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, FR);
-            p.PlayerFLWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, FL);
-            p.PlayerRRWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, RR);
-            p.PlayerRLWheelTrail = WheelEffects.Create<TrailRenderer>(scene, tireTrail, RL);
-        }
+        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
+            ref p.PlayerFRWheel, ref p.PlayerFLWheel, ref p.PlayerRRWheel, ref p.PlayerRLWheel,
+            ref p.PlayerFRWheelTrail, ref p.PlayerFLWheelTrail, ref p.PlayerRRWheelTrail, ref p.PlayerRLWheelTrail);
     }
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>

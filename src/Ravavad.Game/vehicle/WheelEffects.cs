@@ -24,6 +24,32 @@ internal static class WheelEffects
         return copy.GetComponentInChildren<T>(includeInactive: true);
     }
 
+    /// <summary>
+    /// A car's effects: the smoke of every wheel (FR, FL, RR, RL) from the smoke template, then
+    /// the mark of every wheel from the mark template; a template that is not set leaves its
+    /// entries as the content put them.
+    /// </summary>
+    public static void CreateForCar(Scene scene, ITemplate? smokePrefab, ITemplate? tireTrail,
+        WheelCollider fr, WheelCollider fl, WheelCollider rr, WheelCollider rl,
+        ref ParticleSystem? frSmoke, ref ParticleSystem? flSmoke, ref ParticleSystem? rrSmoke, ref ParticleSystem? rlSmoke,
+        ref TrailRenderer? frTrail, ref TrailRenderer? flTrail, ref TrailRenderer? rrTrail, ref TrailRenderer? rlTrail)
+    {
+        if (smokePrefab != null)
+        {
+            frSmoke = Create<ParticleSystem>(scene, smokePrefab, fr);
+            flSmoke = Create<ParticleSystem>(scene, smokePrefab, fl);
+            rrSmoke = Create<ParticleSystem>(scene, smokePrefab, rr);
+            rlSmoke = Create<ParticleSystem>(scene, smokePrefab, rl);
+        }
+        if (tireTrail != null)
+        {
+            frTrail = Create<TrailRenderer>(scene, tireTrail, fr);
+            flTrail = Create<TrailRenderer>(scene, tireTrail, fl);
+            rrTrail = Create<TrailRenderer>(scene, tireTrail, rr);
+            rlTrail = Create<TrailRenderer>(scene, tireTrail, rl);
+        }
+    }
+
     /// <summary>The slip of the wheel's ground contact; 0 in the air.</summary>
     public static float Slip(WheelCollider wheel) =>
         wheel.GetGroundHit(out var hit) ? MathF.Abs(hit.sidewaysSlip) + MathF.Abs(hit.forwardSlip) : 0f;
