@@ -23,6 +23,7 @@ public static class BenchmarkList
 {
     public static IReadOnlyDictionary<string, IBenchmark> All { get; } = Build(
         new LoopBenchmark(),
+        new RefCarBenchmark(),
         new DriveBenchmark());
 
     static Dictionary<string, IBenchmark> Build(params IBenchmark[] list)

@@ -53,9 +53,14 @@ public sealed class CharacterMover : Component
         e.Position = moved - offset;
     }
 
-    /// <summary>Moves the capsule along a displacement, sliding along what it meets.</summary>
+    /// <summary>
+    /// Moves the capsule along a displacement, sliding along what it meets. A level move stays
+    /// level: it slides along obstacles as if they were upright walls and leaves climbing to
+    /// the step.
+    /// </summary>
     Vector3 Slide(PhysicsWorld world, Vector3 center, Vector3 displacement, float radius, float half)
     {
+        bool level = displacement.Y == 0f;
         var remaining = displacement;
         for (int i = 0; i < MaxSlides; i++)
         {
@@ -67,11 +72,25 @@ public sealed class CharacterMover : Component
                 center += remaining;
                 break;
             }
+            if (normal == Vector3.Zero)
+            {
+                // Touching at the start: step out of the contact and try again.
+                var freed = Depenetrate(world, center, radius, half);
+                if (freed == center) break;
+                center = freed;
+                continue;
+            }
             Collided = true;
             float advance = MathF.Max(0f, travelled - SkinWidth);
             center += dir * MathF.Min(advance, length);
             // What is left slides along the surface.
             remaining = dir * (length - MathF.Min(advance, length));
+            if (level)
+            {
+                normal = new Vector3(normal.X, 0f, normal.Z);
+                if (normal.LengthSquared() < 1e-8f) break;
+                normal = Vector3.Normalize(normal);
+            }
             remaining -= normal * Vector3.Dot(remaining, normal);
             // Never slide back against the way the call asked to go.
             if (Vector3.Dot(remaining, displacement) < 0f) break;
@@ -104,13 +123,17 @@ public sealed class CharacterMover : Component
         return down;
     }
 
+    /// <summary>
+    /// Pushes the capsule out until it keeps the skin's gap to everything: a capsule that
+    /// touches the floor could not be swept along it.
+    /// </summary>
     Vector3 Depenetrate(PhysicsWorld world, Vector3 center, float radius, float half)
     {
         for (int i = 0; i < MaxSlides; i++)
         {
-            if (!world.CapsulePenetration(center, radius, half, CollisionMask, Entity, out var pushOut, out float depth)) break;
-            center += pushOut * (depth + SkinWidth);
-            Collided = true;
+            if (!world.CapsulePenetration(center, radius + SkinWidth, half, CollisionMask, Entity, out var pushOut, out float depth)) break;
+            center += pushOut * (depth + 1e-4f);
+            if (depth > SkinWidth) Collided = true;
         }
         return center;
     }

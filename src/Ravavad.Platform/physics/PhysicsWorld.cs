@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IScenePhysics, IShared
 
     public Scene Scene { get; }
 
+    /// <summary>The library's world (for diagnostics).</summary>
+    internal World Native => world;
+
     public Vector3 Gravity
     {
         get => gravity;

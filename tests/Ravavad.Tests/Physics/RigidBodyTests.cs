@@ -243,6 +243,39 @@ public class RigidBodyTests
         Assert.All(probe.StepHeights, d => Assert.Equal(0f, d));
     }
 
+    sealed class Conveyor : Behaviour
+    {
+        protected override void OnPhysicsStep() => Entity.Position += new Vector3(2f * Time.DeltaTime, 0, 0);
+    }
+
+    [Fact]
+    public void AKinematicBodyGoesWhereGameCodePutsItAndPushesOthers()
+    {
+        using var host = new HeadlessHost();
+        Entity pusher = null!;
+        RigidBody crate = null!;
+        host.Load(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            pusher = Box(s, "pusher", new Vector3(0, 1f, 0), new Vector3(1, 2, 4), mass: 100f);
+            pusher.GetComponent<RigidBody>()!.IsKinematic = true;
+            pusher.Add(new Conveyor());
+            crate = Box(s, "crate", new Vector3(3, 0.5f, 0), Vector3.One, mass: 10f).GetComponent<RigidBody>()!;
+        });
+
+        host.Seconds(3f);
+
+        Assert.Equal(new Vector3(2f * 3f, 1f, 0), pusher.Position, new Vector3EqualityWithin(0.01f));
+        Assert.True(crate.Entity.Position.X > pusher.Position.X + 0.5f, $"crate at {crate.Entity.Position}, pusher at {pusher.Position}");
+        Assert.True(crate.Velocity.X > 1f, $"crate moves at {crate.Velocity}");
+    }
+
+    sealed class Vector3EqualityWithin(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Fact]
     public void BodiesAndCollidersJoinWhenTheSceneLoadsAndLeaveWhenDisabledOrDestroyed()
     {

@@ -1,0 +1,129 @@
+using Ravavad.Platform.Physics;
+using static Ravavad.Tests.Physics.PhysicsFixture;
+
+namespace Ravavad.Tests.Physics;
+
+public class TriggerTests
+{
+    static TriggerLog Zone(Scene s, string name, Vector3 position, Vector3 size)
+    {
+        var e = s.CreateEntity(name);
+        e.LocalPosition = position;
+        e.Add(new BoxCollider { Size = size, IsTrigger = true });
+        return e.Add(new TriggerLog());
+    }
+
+    sealed class Clock : Behaviour
+    {
+        public TriggerLog Zone = null!;
+        public readonly List<(string, float)> Timed = new();
+        int seen;
+        protected override void OnFrame()
+        {
+            for (; seen < Zone.Events.Count; seen++) Timed.Add((Zone.Events[seen], Entity.Position.X));
+        }
+    }
+
+    [Fact]
+    public void ABoxDrivenThroughReportsEnterOnceAndLeaveOnceAndOverlappingZonesAreIndependent()
+    {
+        using var host = new HeadlessHost();
+        TriggerLog a = null!, b = null!;
+        Clock clockA = null!, clockB = null!;
+        host.Load(s =>
+        {
+            a = Zone(s, "a", new Vector3(10, 0, 0), new Vector3(4, 4, 4));
+            b = Zone(s, "b", new Vector3(13, 0, 0), new Vector3(4, 4, 4));
+            var mover = Box(s, "mover", Vector3.Zero, Vector3.One, mass: 1f);
+            var body = mover.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+            body.Velocity = new Vector3(5, 0, 0);
+            clockA = mover.Add(new Clock { Zone = a });
+            clockB = mover.Add(new Clock { Zone = b });
+        });
+
+        host.Seconds(5f);
+
+        Assert.Equal(["enter mover", "leave mover"], a.Events);
+        Assert.Equal(["enter mover", "leave mover"], b.Events);
+        // The box (half a metre each way) meets a at x = 7.5 and leaves it at 12.5, while it
+        // is still inside b (10.5 to 15.5).
+        Assert.Equal(7.5f, clockA.Timed[0].Item2, 0.15f);
+        Assert.Equal(12.5f, clockA.Timed[1].Item2, 0.15f);
+        Assert.Equal(10.5f, clockB.Timed[0].Item2, 0.15f);
+        Assert.Equal(15.5f, clockB.Timed[1].Item2, 0.15f);
+    }
+
+    [Fact]
+    public void ATriggerIsNotSolidAndABodyRestingInsideStaysInsideWhileAsleep()
+    {
+        using var host = new HeadlessHost();
+        TriggerLog zone = null!;
+        RigidBody crate = null!;
+        host.Load(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            zone = Zone(s, "zone", new Vector3(0, 1.5f, 0), new Vector3(6, 3, 6));
+            crate = Box(s, "crate", new Vector3(0, 5, 0), Vector3.One, mass: 20f).GetComponent<RigidBody>()!;
+        });
+
+        host.Seconds(6f);
+
+        Assert.Equal(0.5f, crate.Entity.Position.Y, 0.02f);
+        Assert.True(crate.IsSleeping);
+        Assert.Equal(["enter crate"], zone.Events);
+    }
+
+    [Fact]
+    public void EachColliderOfACarReportsAndTheirEntitiesCarryTheTags()
+    {
+        using var host = new HeadlessHost();
+        var tags = new List<string>();
+        ReferenceCar car = null!;
+        host.Load(s =>
+        {
+            ReferenceCar.CreateGround(s, 200f);
+            var zone = Zone(s, "finish", new Vector3(0, 1, 15), new Vector3(20, 2, 1));
+            zone.Entity.Add(new TagReader { Tags = tags });
+            car = ReferenceCar.Spawn(s, new Vector3(0, 0.05f, 0), Quaternion.Identity);
+            car.Root.Find("Hull")!.Tag = "ATRCAR";
+            car.Root.Find("Cabin")!.Tag = "ATRCAR";
+        });
+        host.Seconds(1f);
+        car.SetRolling(10f);
+        host.Seconds(3f);
+
+        var zoneLog = host.Scene!.Find("finish")!.GetComponent<TriggerLog>()!;
+        Assert.Equal(2, zoneLog.Events.Count(e => e.StartsWith("enter")));
+        Assert.Equal(2, zoneLog.Events.Count(e => e.StartsWith("leave")));
+        Assert.Equal(["ATRCAR", "ATRCAR"], tags);
+    }
+
+    sealed class TagReader : Behaviour
+    {
+        public List<string> Tags = null!;
+        protected override void OnTriggerEntered(Collider other) => Tags.Add(other.Tag);
+    }
+
+    [Fact]
+    public void AColliderThatIsSwitchedOffInsideAZoneLeavesIt()
+    {
+        using var host = new HeadlessHost();
+        TriggerLog zone = null!;
+        Entity crate = null!;
+        host.Load(s =>
+        {
+            zone = Zone(s, "zone", Vector3.Zero, new Vector3(4, 4, 4));
+            crate = Box(s, "crate", Vector3.Zero, Vector3.One, mass: 1f);
+            crate.GetComponent<RigidBody>()!.UseGravity = false;
+        });
+        host.Steps(3);
+        crate.SetActive(false);
+        host.Steps(3);
+        crate.SetActive(true);
+        host.Steps(3);
+
+        Assert.Equal(["enter crate", "leave crate", "enter crate"], zone.Events);
+    }
+}
