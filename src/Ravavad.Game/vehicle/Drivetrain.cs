@@ -132,15 +132,15 @@ internal static class Drivetrain
     /// Starts the car's gear change, or settles at once a request for a gear below first, which
     /// a car idling below the down-shift speed makes every step: that costs nothing.
     /// </summary>
-    public static Sequence? RequestConfirmedGearChange(Behaviour owner, IDrivetrain car, int gearChange)
+    public static void RequestConfirmedGearChange(Behaviour owner, IDrivetrain car, int gearChange)
     {
         if (car.CurrentGear + gearChange < 0)
         {
             car.State = GearState.CheckingChange;
             car.State = GearState.Running;
-            return null;
+            return;
         }
-        return owner.StartSequence(ConfirmedGearChange(car, gearChange));
+        owner.StartSequence(ConfirmedGearChange(car, gearChange));
     }
 
     /// <summary>
