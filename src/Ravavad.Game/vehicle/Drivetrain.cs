@@ -187,7 +187,7 @@ internal static class Drivetrain
         if (gearText != null || required) Require.Set(gearText, "gearText").Text = DashboardText.Gear(car.State, car.CurrentGear);
     }
 
-    /// <summary>Engine speed over the red line, a little higher with more throttle (never below floor × |throttle|).</summary>
+    /// <summary>RPM × clamp(|throttle|, floor, 1) / redLine: the engine speed over the red line, a little more with more throttle.</summary>
     public static float SpeedRatio(IDrivetrain car, float throttleFloor) =>
         car.Rpm * Math.Clamp(MathF.Abs(car.GasInput), throttleFloor, 1f) / car.RedLine;
 }
