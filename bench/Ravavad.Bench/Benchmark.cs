@@ -19,17 +19,20 @@ public sealed class Report(TextWriter output)
         Math.Abs(v) >= 100 ? v.ToString("0.0", CultureInfo.InvariantCulture) : v.ToString("0.####", CultureInfo.InvariantCulture);
 }
 
+/// <summary>Every benchmark of this assembly, by name: a new benchmark class is found by itself.</summary>
 public static class BenchmarkList
 {
-    public static IReadOnlyDictionary<string, IBenchmark> All { get; } = Build(
-        new LoopBenchmark(),
-        new MapsBenchmark(),
-        new RefCarBenchmark());
+    public static IReadOnlyDictionary<string, IBenchmark> All { get; } = Discover();
 
-    static Dictionary<string, IBenchmark> Build(params IBenchmark[] list)
+    static Dictionary<string, IBenchmark> Discover()
     {
         var d = new Dictionary<string, IBenchmark>(StringComparer.Ordinal);
-        foreach (var b in list) d.Add(b.Name, b);
+        foreach (var type in typeof(BenchmarkList).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || !typeof(IBenchmark).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) continue;
+            var b = (IBenchmark)Activator.CreateInstance(type)!;
+            d.Add(b.Name, b);
+        }
         return d;
     }
 }

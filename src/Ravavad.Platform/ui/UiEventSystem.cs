@@ -22,7 +22,7 @@ public sealed class UiEventSystem : IShared
 
     UiEventSystem(GameLoop loop) => this.loop = loop;
 
-    public static UiEventSystem Of(GameLoop loop) => loop.Services.GetOrCreate(() => new UiEventSystem(loop));
+    public static UiEventSystem Of(GameLoop loop) { var s = loop.Services.Get<UiEventSystem>(); if (s == null) loop.Services.Set(s = new UiEventSystem(loop)); return s; }
 
     /// <summary>Input then widgets: what a host's input phase runs after reporting its devices.</summary>
     public static void RunInputPhase(GameLoop loop)

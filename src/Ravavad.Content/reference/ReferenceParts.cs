@@ -1,0 +1,214 @@
+using Ravavad.Content.Sounds;
+using Ravavad.Vehicle;
+
+namespace Ravavad.Content;
+
+/// <summary>The parts the reference vehicles are put together from.</summary>
+internal static class ReferenceParts
+{
+    /// <summary>A car's body and running gear; wheels and meshes in the order FR, FL, RR, RL.</summary>
+    public sealed record Chassis(Entity Root, WheelCollider[] Wheels, MeshRenderer[] WheelMeshes,
+        Material BrakeLights, Material HighBrakeLight, Entity SteeringWheel);
+
+    /// <summary>The on-screen pedals and buttons and the dashboard.</summary>
+    public sealed record ControlSet(Mybutton Gas, Mybutton Brake, Mybutton Left, Mybutton Right,
+        Entity Needle, TextLabel RpmText, TextLabel GearText);
+
+    /// <summary>
+    /// A car body on four wheels: the root carries the physics body; the hull and the cabin
+    /// carry the colliders (with the model tag) and their meshes; the wheels hang from their
+    /// mounting points, and their meshes are separate children so they can be placed on the
+    /// wheels' poses.
+    /// </summary>
+    public static Chassis Car(CarFigures f)
+    {
+        var root = new Entity(f.Name) { Tag = f.Tag };
+        root.Add(new RigidBody { Mass = f.Mass, CenterOfMass = f.CenterOfMass, LinearDrag = f.LinearDrag, Interpolation = true });
+
+        var paint = new Material(f.Name + " paint", f.Paint) { Specular = 0.7f };
+        var trim = new Material(f.Name + " trim", f.Trim);
+        var glass = new Material(f.Name + " glass", f.Glass) { Transparent = true, Specular = 0.9f };
+        var brakeLights = new Material(f.Name + " brake lights", f.BrakeLight * 0.5f);
+        var highBrakeLight = new Material(f.Name + " high brake light", f.BrakeLight * 0.5f);
+
+        var hull = Part(root, "Hull", new Vector3(0f, f.HullHeight, 0f), ReferenceMeshes.Box(f.Name + " hull", f.HullSize), paint);
+        hull.Tag = f.Tag;
+        hull.Add(new BoxCollider { Size = f.HullSize });
+        var cabin = Part(root, "Cabin", f.CabinCenter, ReferenceMeshes.Box(f.Name + " cabin", f.CabinSize), glass);
+        cabin.Tag = f.Tag;
+        cabin.Add(new BoxCollider { Size = f.CabinSize });
+
+        var lamp = ReferenceMeshes.Box(f.Name + " lamp", new Vector3(0.3f, 0.12f, 0.05f));
+        float rearFace = -f.HullSize.Z / 2f - 0.03f;
+        float lampHeight = f.HullHeight + f.HullSize.Y * 0.25f;
+        Part(root, "Brake light L", new Vector3(-f.HullSize.X * 0.36f, lampHeight, rearFace), lamp, brakeLights);
+        Part(root, "Brake light R", new Vector3(f.HullSize.X * 0.36f, lampHeight, rearFace), lamp, brakeLights);
+        var cabinTop = f.CabinCenter + new Vector3(0f, f.CabinSize.Y / 2f - 0.06f, -f.CabinSize.Z / 2f - 0.03f);
+        Part(root, "High brake light", cabinTop, ReferenceMeshes.Box(f.Name + " high lamp", new Vector3(0.5f, 0.05f, 0.05f)), highBrakeLight);
+
+        // The steering wheel turns about its own Z axis; its rim lies across that axis.
+        var steeringWheel = root.CreateChild("Steering wheel");
+        steeringWheel.LocalPosition = new Vector3(-f.CabinSize.X * 0.25f, f.CabinCenter.Y - f.CabinSize.Y * 0.2f, f.CabinCenter.Z + f.CabinSize.Z * 0.3f);
+        steeringWheel.LocalRotation = Euler.ToQuaternion(-25f, 0f, 0f);
+        var rim = steeringWheel.CreateChild("Rim");
+        rim.LocalRotation = Euler.AboutY(90f);
+        rim.Add(new MeshRenderer(ReferenceMeshes.Wheel(f.Name + " steering wheel", 0.19f, 0.03f, 16), trim));
+
+        float z = f.Wheelbase / 2f;
+        var wheels = new[]
+        {
+            Wheel(root, "Wheel FR", new Vector3(f.FrontTrack / 2f, f.MountHeight, z), f.FrontWheelRadius, f),
+            Wheel(root, "Wheel FL", new Vector3(-f.FrontTrack / 2f, f.MountHeight, z), f.FrontWheelRadius, f),
+            Wheel(root, "Wheel RR", new Vector3(f.RearTrack / 2f, f.MountHeight, -z), f.RearWheelRadius, f),
+            Wheel(root, "Wheel RL", new Vector3(-f.RearTrack / 2f, f.MountHeight, -z), f.RearWheelRadius, f),
+        };
+        var frontMesh = ReferenceMeshes.Wheel(f.Name + " front wheel", f.FrontWheelRadius, f.WheelWidth);
+        var rearMesh = f.RearWheelRadius == f.FrontWheelRadius ? frontMesh : ReferenceMeshes.Wheel(f.Name + " rear wheel", f.RearWheelRadius, f.WheelWidth);
+        var meshes = new[]
+        {
+            WheelMesh(root, "Wheel mesh FR", wheels[0], frontMesh, trim),
+            WheelMesh(root, "Wheel mesh FL", wheels[1], frontMesh, trim),
+            WheelMesh(root, "Wheel mesh RR", wheels[2], rearMesh, trim),
+            WheelMesh(root, "Wheel mesh RL", wheels[3], rearMesh, trim),
+        };
+        return new Chassis(root, wheels, meshes, brakeLights, highBrakeLight, steeringWheel);
+    }
+
+    static WheelCollider Wheel(Entity root, string name, Vector3 mount, float radius, CarFigures f) =>
+        Wheel(root, name, mount, radius, f.WheelMass, f.SuspensionDistance, f.Suspension, f.ForwardFriction, f.SidewaysFriction);
+
+    /// <summary>A wheel collider on its own child entity at its mounting point.</summary>
+    public static WheelCollider Wheel(Entity root, string name, Vector3 mount, float radius, float mass,
+        float suspensionDistance, JointSpring suspension, WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    {
+        var e = root.CreateChild(name);
+        e.LocalPosition = mount;
+        return e.Add(new WheelCollider
+        {
+            radius = radius,
+            mass = mass,
+            suspensionDistance = suspensionDistance,
+            suspensionSpring = suspension,
+            forwardFriction = forward,
+            sidewaysFriction = sideways,
+        });
+    }
+
+    /// <summary>A visible wheel, placed where its collider's wheel hangs at rest.</summary>
+    public static MeshRenderer WheelMesh(Entity root, string name, WheelCollider wheel, Mesh mesh, Material material)
+    {
+        var e = root.CreateChild(name);
+        e.LocalPosition = wheel.Entity.LocalPosition - new Vector3(0f, wheel.suspensionDistance * wheel.suspensionSpring.targetPosition, 0f);
+        return e.Add(new MeshRenderer(mesh, material));
+    }
+
+    static Entity Part(Entity root, string name, Vector3 at, Mesh mesh, Material material)
+    {
+        var e = root.CreateChild(name);
+        e.LocalPosition = at;
+        e.Add(new MeshRenderer(mesh, material));
+        return e;
+    }
+
+    /// <summary>
+    /// The on-screen controls on a canvas of their own: steer left and right at the bottom
+    /// left, brake and accelerator at the bottom right, the dashboard at the bottom centre
+    /// (needle, engine speed and gear).
+    /// </summary>
+    public static ControlSet Controls(Entity root, float needleRest)
+    {
+        var canvasEntity = root.CreateChild("Controls");
+        canvasEntity.Add(new Canvas { SortOrder = 10 });
+        var left = Pedal(canvasEntity, "Steer left", "<", 0f, new Vector2(60f, 60f), new Vector2(220f, 220f));
+        var right = Pedal(canvasEntity, "Steer right", ">", 0f, new Vector2(310f, 60f), new Vector2(220f, 220f));
+        var brake = Pedal(canvasEntity, "Brake", "BRAKE", 1f, new Vector2(-300f, 60f), new Vector2(210f, 240f));
+        var gas = Pedal(canvasEntity, "Accelerator", "GAS", 1f, new Vector2(-60f, 60f), new Vector2(210f, 320f));
+
+        var dial = canvasEntity.CreateChild("Dashboard");
+        var face = dial.Add(new Image { Color = new Color(0.05f, 0.05f, 0.07f, 0.8f), CornerRadius = 150f, RaycastTarget = false });
+        face.Anchor(0.5f, 0f, new Vector2(0f, 30f), new Vector2(300f, 300f));
+        var needle = dial.CreateChild("Needle");
+        var needleImage = needle.Add(new Image { Color = new Color(1f, 0.3f, 0.1f), RaycastTarget = false });
+        needleImage.Pivot = new Vector2(0.5f, 0f);
+        needleImage.Size = new Vector2(10f, 125f);
+        needle.Rotation = Euler.AboutZ(needleRest);
+        var rpm = dial.CreateChild("Engine speed").Add(new TextLabel { Text = "0,000rpm", FontSize = 30f });
+        rpm.Position = new Vector2(0f, -70f);
+        rpm.Size = new Vector2(260f, 40f);
+        var gear = dial.CreateChild("Gear").Add(new TextLabel { Text = "N", FontSize = 72f, Bold = true });
+        gear.Position = new Vector2(0f, 40f);
+        gear.Size = new Vector2(120f, 80f);
+        return new ControlSet(gas, brake, left, right, needle, rpm, gear);
+    }
+
+    static Mybutton Pedal(Entity canvas, string name, string caption, float anchorX, Vector2 position, Vector2 size)
+    {
+        var e = canvas.CreateChild(name);
+        e.Add(new Button()).Anchor(anchorX, 0f, position, size);
+        var label = e.CreateChild("Caption").Add(new TextLabel { Text = caption, FontSize = 40f, Bold = true });
+        label.Stretch();
+        return e.Add(new Mybutton());
+    }
+
+    /// <summary>
+    /// The engine's four sources on a child entity: the three loops play from the start (the
+    /// mixer keeps them silent until the engine runs), the starter waits for the start.
+    /// </summary>
+    public static void EngineSound(Entity root, EngineSoundMixer mixer, CarFigures f, bool spatial)
+    {
+        var voice = new EngineVoice(f.Cylinders, f.IdleRpm, f.RedLine);
+        var sounds = EngineSounds.For(voice, voice.RunningRpm(f.RunningMaxPitch));
+        var rig = root.CreateChild("Engine sound");
+        float blend = spatial ? 1f : 0f;
+        AudioSource Source(string name, AudioClip clip, bool loop) =>
+            rig.CreateChild(name).Add(new AudioSource { Clip = clip, Loop = loop, PlayOnEnable = loop, Volume = loop ? 0f : 1f, SpatialBlend = blend });
+        mixer.idleSound = Source("Idle", sounds.Idle, loop: true);
+        mixer.runningSound = Source("Running", sounds.Running, loop: true);
+        mixer.reverseSound = Source("Reverse", sounds.Reverse, loop: true);
+        mixer.startingSound = Source("Starter", sounds.Starter, loop: false);
+        mixer.idleMaxVolume = f.IdleMaxVolume;
+        mixer.runningMaxVolume = f.RunningMaxVolume;
+        mixer.runningMaxPitch = f.RunningMaxPitch;
+        mixer.reverseMaxVolume = f.ReverseMaxVolume;
+        mixer.reverseMaxPitch = f.ReverseMaxPitch;
+    }
+
+    static readonly Lazy<EntityTemplate> smoke = new(() =>
+    {
+        var e = new Entity("Tyre smoke");
+        e.Add(new ParticleSystem
+        {
+            EmissionRate = 35f,
+            StartLifetime = 1.6f,
+            StartSpeed = 0.8f,
+            StartSize = 0.35f,
+            EndSize = 2.4f,
+            Spread = 0.6f,
+            Material = new Material("tyre smoke", new Color(0.85f, 0.85f, 0.85f, 0.6f)) { Transparent = true, Unlit = true },
+        });
+        return new EntityTemplate(e);
+    });
+
+    /// <summary>The smoke of a slipping tyre (one template serves every car).</summary>
+    public static EntityTemplate Smoke() => smoke.Value;
+
+    static readonly Dictionary<float, EntityTemplate> marks = new();
+
+    /// <summary>The mark a slipping tyre of this width leaves on the road; it fades after 12 s.</summary>
+    public static EntityTemplate TyreMark(float width)
+    {
+        lock (marks)
+        {
+            if (marks.TryGetValue(width, out var t)) return t;
+            var e = new Entity("Tyre mark");
+            e.Add(new TrailRenderer
+            {
+                Lifetime = 12f,
+                Width = width,
+                Color = new Color(0.06f, 0.06f, 0.06f, 0.85f),
+                Material = new Material("tyre mark", new Color(0.06f, 0.06f, 0.06f, 0.85f)) { Transparent = true },
+            });
+            return marks[width] = new EntityTemplate(e);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+namespace Ravavad.Content;
+
+/// <summary>
+/// Everything that makes one car model what it is, with the reference car's values as the
+/// defaults: the physics' reference car (1200 kg on four 0.33 m wheels) with a 120 hp
+/// four-cylinder and four gears.
+/// Make a model with <c>ReferenceVehicles.ReferenceCar with { ... }</c>.
+/// </summary>
+public sealed record CarFigures
+{
+    public string Name { get; init; } = "Reference car";
+    /// <summary>Model tag on the body collider, which trigger volumes compare.</summary>
+    public string Tag { get; init; } = "";
+
+    // Body and chassis, metres and kilograms; by default the physics' reference car. The
+    // car's origin sits on the ground at rest, x right, z forward.
+    public float Mass { get; init; } = ReferenceCar.Mass;
+    /// <summary>The lower body's box (width, height, length) and the height of its centre.</summary>
+    public Vector3 HullSize { get; init; } = new(1.8f, 0.55f, 4.2f);
+    public float HullHeight { get; init; } = 0.72f;
+    /// <summary>The cabin's box and its centre.</summary>
+    public Vector3 CabinSize { get; init; } = new(1.5f, 0.5f, 2.2f);
+    public Vector3 CabinCenter { get; init; } = new(0f, 1.25f, -0.2f);
+    public Vector3 CenterOfMass { get; init; } = ReferenceCar.CenterOfMass;
+    public float Wheelbase { get; init; } = ReferenceCar.Wheelbase;
+    public float FrontTrack { get; init; } = ReferenceCar.Track;
+    public float RearTrack { get; init; } = ReferenceCar.Track;
+    /// <summary>Height of the wheels' mounting points above the origin.</summary>
+    public float MountHeight { get; init; } = ReferenceCar.MountHeight;
+    public float FrontWheelRadius { get; init; } = ReferenceCar.WheelRadius;
+    public float RearWheelRadius { get; init; } = ReferenceCar.WheelRadius;
+    public float WheelWidth { get; init; } = 0.22f;
+    public float WheelMass { get; init; } = ReferenceCar.WheelMass;
+    public float SuspensionDistance { get; init; } = ReferenceCar.SuspensionDistance;
+    public JointSpring Suspension { get; init; } = ReferenceCar.Suspension;
+    public WheelFrictionCurve ForwardFriction { get; init; } = ReferenceCar.ForwardFriction;
+    public WheelFrictionCurve SidewaysFriction { get; init; } = ReferenceCar.SidewaysFriction;
+    /// <summary>Anti-roll bar stiffness, newtons per unit of travel difference; 0 leaves the bar off.</summary>
+    public float AntiRoll { get; init; } = 5000f;
+    /// <summary>Air drag: the fraction of its speed the body loses per second.</summary>
+    public float LinearDrag { get; init; } = 0.025f;
+
+    // Engine and gearbox.
+    /// <summary>Horsepower at the top of the power curve.</summary>
+    public float MotorPower { get; init; } = 120f;
+    public int Cylinders { get; init; } = 4;
+    public float IdleRpm { get; init; } = 850f;
+    public float RedLine { get; init; } = 7000f;
+    public float IncreaseGearRpm { get; init; } = 6200f;
+    public float DecreaseGearRpm { get; init; } = 2600f;
+    public float[] GearRatios { get; init; } = [3.2f, 2.0f, 1.35f, 0.9f];
+    public float DifferentialRatio { get; init; } = 3.42f;
+    public float ChangeGearTime { get; init; } = 0.5f;
+    /// <summary>Fraction of the power against engine speed / red line.</summary>
+    public (float rpmFraction, float power)[] PowerCurve { get; init; } =
+        [(0f, 0.25f), (0.3f, 0.55f), (0.6f, 0.85f), (0.85f, 1f), (1f, 0.9f), (1.15f, 0.4f), (1.3f, 0f)];
+
+    // Brakes and steering.
+    /// <summary>Brake torque on the whole car at full demand, newton-metres.</summary>
+    public float BrakePower { get; init; } = 3000f;
+    /// <summary>Largest steer angle in degrees against speed in km/h.</summary>
+    public (float kmh, float degrees)[] SteeringCurve { get; init; } =
+        [(0f, 35f), (40f, 24f), (80f, 14f), (140f, 8f), (220f, 5f)];
+
+    // Dashboard.
+    public float MinNeedleRotation { get; init; } = 135f;
+    public float MaxNeedleRotation { get; init; } = -135f;
+
+    // Engine sound.
+    public float IdleMaxVolume { get; init; } = 0.5f;
+    public float RunningMaxVolume { get; init; } = 0.9f;
+    public float RunningMaxPitch { get; init; } = 2f;
+    public float ReverseMaxVolume { get; init; } = 0.7f;
+    public float ReverseMaxPitch { get; init; } = 1.6f;
+
+    // Colours.
+    public Color Paint { get; init; } = new(0.75f, 0.12f, 0.1f);
+    public Color Trim { get; init; } = new(0.12f, 0.12f, 0.14f);
+    public Color Glass { get; init; } = new(0.2f, 0.25f, 0.3f, 0.7f);
+    public Color BrakeLight { get; init; } = new(1f, 0.08f, 0.04f, 1f);
+    /// <summary>Brake-light brightness in stops.</summary>
+    public float BrakeLightIntensity { get; init; } = 2f;
+}
+
+/// <summary>A motorcycle model, with the reference motorcycle's values as the defaults.</summary>
+public sealed record MotorcycleFigures
+{
+    public string Name { get; init; } = "Reference motorcycle";
+    public string Tag { get; init; } = "";
+    public float Mass { get; init; } = 220f;
+    /// <summary>
+    /// The body's box and the height of its centre above the origin. The origin sits in the
+    /// body, so the controller's centre of mass half a metre below it comes out just above the
+    /// ground.
+    /// </summary>
+    public Vector3 BodySize { get; init; } = new(0.45f, 0.6f, 1.9f);
+    public float BodyHeight { get; init; } = 0f;
+    /// <summary>
+    /// Height of the wheels' mounting points above the origin (below it: negative). Above the
+    /// centre of mass, so the suspension holds the leaning body up like a pendulum.
+    /// </summary>
+    public float MountHeight { get; init; } = -0.1f;
+    public float Wheelbase { get; init; } = 1.45f;
+    public float WheelRadius { get; init; } = 0.31f;
+    public float WheelWidth { get; init; } = 0.16f;
+    public float WheelMass { get; init; } = 12f;
+    public float SuspensionDistance { get; init; } = 0.15f;
+    public float Spring { get; init; } = 18000f;
+    public float Damper { get; init; } = 1800f;
+
+    /// <summary>
+    /// Gain from the lean command to roll acceleration. The lean command has no feedback from
+    /// the actual roll, so on our physics a strong gain (the controller's own default is 250)
+    /// rolls the motorcycle over at full steering; 4 leans it some 30° into a full turn.
+    /// </summary>
+    public float LeanTorque { get; init; } = 4f;
+
+    public float MotorPower { get; init; } = 70f;
+    /// <summary>The motorcycle has no starter: 1 or more lets its engine drive.</summary>
+    public int IsEngineRunning { get; init; } = 2;
+    public float IdleRpm { get; init; } = 1300f;
+    public float RedLine { get; init; } = 10000f;
+    public float IncreaseGearRpm { get; init; } = 9000f;
+    public float DecreaseGearRpm { get; init; } = 4000f;
+    public float[] GearRatios { get; init; } = [2.8f, 2.0f, 1.6f, 1.3f, 1.1f];
+    public float DifferentialRatio { get; init; } = 3.0f;
+    public float ChangeGearTime { get; init; } = 0.3f;
+    public (float rpmFraction, float power)[] PowerCurve { get; init; } =
+        [(0f, 0.2f), (0.4f, 0.55f), (0.75f, 0.9f), (0.9f, 1f), (1f, 0.95f), (1.2f, 0f)];
+    public float BrakePower { get; init; } = 900f;
+
+    public float MinNeedleRotation { get; init; } = 135f;
+    public float MaxNeedleRotation { get; init; } = -135f;
+    public Color Paint { get; init; } = new(0.1f, 0.3f, 0.75f);
+    public Color Trim { get; init; } = new(0.1f, 0.1f, 0.1f);
+}

@@ -1,0 +1,295 @@
+namespace Ravavad.Vehicle;
+
+/// <summary>
+/// The player's car: reads the axes and the four on-screen buttons, turns them into throttle,
+/// brake and steering, and drives four wheel colliders through the drivetrain. Rear-wheel
+/// drive, front-wheel steering, brakes on all four split 70 : 30 front to rear. While the car
+/// rolls forward the front wheels also turn by the slide angle between its heading and its
+/// travel, so with the controls centred they point where the car is going.
+/// </summary>
+public sealed class PlayerCarController : Behaviour, IDrivetrain
+{
+    /// <summary>The local axis about which the steering-wheel mesh turns.</summary>
+    public enum SteeringAxis : int { X = 0, Y = 1, Z = 2 }
+
+    /// <summary>The four wheel colliders. A plain class: each copy of a car template gets its own.</summary>
+    public sealed class PlayerWheelColliders
+    {
+        public WheelCollider? PlayerFRWheel;
+        public WheelCollider? PlayerFLWheel;
+        public WheelCollider? PlayerRRWheel;
+        public WheelCollider? PlayerRLWheel;
+    }
+
+    /// <summary>The four visible wheels, moved onto their colliders' poses.</summary>
+    public sealed class PlayerWheelMeshes
+    {
+        public MeshRenderer? PlayerFRWheel;
+        public MeshRenderer? PlayerFLWheel;
+        public MeshRenderer? PlayerRRWheel;
+        public MeshRenderer? PlayerRLWheel;
+    }
+
+    /// <summary>Smoke and tyre mark of each wheel, made on the first frame.</summary>
+    public sealed class PlayerWheelParticles
+    {
+        public ParticleSystem? PlayerFRWheel;
+        public ParticleSystem? PlayerFLWheel;
+        public ParticleSystem? PlayerRRWheel;
+        public ParticleSystem? PlayerRLWheel;
+        public TrailRenderer? PlayerFRWheelTrail;
+        public TrailRenderer? PlayerFLWheelTrail;
+        public TrailRenderer? PlayerRRWheelTrail;
+        public TrailRenderer? PlayerRLWheelTrail;
+    }
+
+    public RigidBody? playerRB;
+    public PlayerWheelColliders playerColliders = new();
+    public PlayerWheelMeshes playerWheelMeshes = new();
+    public PlayerWheelParticles playerWheelParticles = new();
+    /// <summary>Throttle this frame: positive forward, negative backward; keyboard and pedal add up, unclamped.</summary>
+    public float gasInput;
+    /// <summary>Brake demand this frame, 0 or more.</summary>
+    public float brakeInput;
+    /// <summary>Smoothed steering demand in −1..1, negative to the left.</summary>
+    public float steeringInput;
+    public ITemplate? smokePrefab;
+    /// <summary>Engine power in horsepower at the top of the power curve.</summary>
+    public float motorPower;
+    /// <summary>Brake torque on the whole car at full demand.</summary>
+    public float brakePower;
+    /// <summary>km/h.</summary>
+    public float speed;
+    public float speedClamped;
+    /// <summary>Largest steer angle in degrees against speed in km/h.</summary>
+    public Curve? steeringCurve;
+    public Mybutton? gasPedal;
+    public Mybutton? brakePedal;
+    public Mybutton? leftButton;
+    public Mybutton? rightButton;
+    /// <summary>0 off, 1 starting, 2 running; written by the engine-start sequence.</summary>
+    public int isEngineRunning;
+    public float RPM;
+    public float redLine;
+    public float idleRPM;
+    public TextLabel? rpmText;
+    public TextLabel? gearText;
+    public Entity? rpmNeedle;
+    public float minNeedleRotation;
+    public float maxNeedleRotation;
+    /// <summary>Index into <see cref="gearRatios"/>; 0 is first gear.</summary>
+    public int currentGear;
+    public float[] gearRatios = [];
+    public float differentialRatio;
+    public float currentTorque;
+    /// <summary>0 open, 1 closed.</summary>
+    public float clutch;
+    public float wheelRPM;
+    /// <summary>Fraction of motorPower against RPM / redLine.</summary>
+    public Curve? hpToRPMCurve;
+    public GearState gearState = GearState.Neutral;
+    public float increaseGearRPM;
+    public float decreaseGearRPM;
+    public float changeGearTime = 0.5f;
+    public ITemplate? tireTrail;
+    public Material? brakeMaterial;
+    public Material? brakeMaterial2;
+    public Color brakingColor;
+    /// <summary>Brightness in stops: the colour is multiplied by 2 to this power.</summary>
+    public float brakeColorIntensity;
+    public Entity? steeringWheel;
+    /// <summary>Steering-wheel mesh angle at full steering; the sign chooses its direction.</summary>
+    public float steeringWheelRotation = 60f;
+    public float currentWheelRotation;
+    public SteeringAxis steeringAxis = SteeringAxis.Z;
+    public Quaternion steeringWheelStartRotation = Quaternion.Identity;
+    public float smoothSteeringInput;
+
+    // ------------------------------------------------------------------ hooks
+
+    protected override void OnFirstFrame()
+    {
+        if (steeringWheel != null) steeringWheelStartRotation = steeringWheel.LocalRotation;
+        playerRB = Entity.GetComponent<RigidBody>();
+        InitiateParticles();
+    }
+
+    protected override void OnFrame()
+    {
+        Drivetrain.ShowDashboard(this, required: true);
+        speed = Require.Set(playerRB, nameof(playerRB)).Velocity.Length() * 3.6f;
+        speedClamped = Smoothing.Approach(speedClamped, speed, Time.DeltaTime);
+        CheckInput();
+        UpdateSteeringWheel();
+        CheckParticles();
+    }
+
+    protected override void OnLateFrame() => ApplyWheelPositions();
+
+    protected override void OnPhysicsStep()
+    {
+        ApplyMotor();
+        ApplySteering();
+        ApplyBrake();
+    }
+
+    // ------------------------------------------------------------------ input
+
+    /// <summary>Throttle, engine start, steering, clutch and brake demand from the controls.</summary>
+    public void CheckInput()
+    {
+        float dt = Time.DeltaTime;
+        gasInput = Input.GetAxis(InputState.Vertical);
+        var gas = Require.Set(gasPedal, nameof(gasPedal));
+        if (gas.isPressed) gasInput += gas.dampenPress;
+        var brake = Require.Set(brakePedal, nameof(brakePedal));
+        if (brake.isPressed) gasInput -= brake.dampenPress;
+
+        if (gasInput != 0f && isEngineRunning == 0)
+        {
+            Require.Set(Entity.GetComponent<PlayerEngineAudio>(), "the PlayerEngineAudio on the car").StartEngine();
+            gearState = GearState.Running;
+        }
+
+        float h = Input.GetAxis(InputState.Horizontal);
+        var right = Require.Set(rightButton, nameof(rightButton));
+        if (right.isPressed) h += right.dampenPress;
+        var left = Require.Set(leftButton, nameof(leftButton));
+        if (left.isPressed) h -= left.dampenPress;
+        h = Math.Clamp(h, -1f, 1f);
+        smoothSteeringInput = Smoothing.Approach(smoothSteeringInput, h, 8f * dt);
+        steeringInput = smoothSteeringInput;
+
+        float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB, nameof(playerRB)).Velocity);
+        Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), dt);
+        brakeInput = Brakes.Demand(forwardSpeed, gasInput);
+    }
+
+    /// <summary>Turns the cabin's steering wheel with the steering demand, about its own axis in its rest pose.</summary>
+    public void UpdateSteeringWheel()
+    {
+        if (steeringWheel == null) return;
+        currentWheelRotation = Smoothing.Approach(currentWheelRotation, steeringInput * steeringWheelRotation, 10f * Time.DeltaTime);
+        var turn = steeringAxis switch
+        {
+            SteeringAxis.X => Euler.AboutX(currentWheelRotation),
+            SteeringAxis.Y => Euler.AboutY(currentWheelRotation),
+            _ => Euler.AboutZ(currentWheelRotation),
+        };
+        steeringWheel.LocalRotation = steeringWheelStartRotation * turn;
+    }
+
+    // ------------------------------------------------------------------ drivetrain
+
+    /// <summary>Advances the engine speed by one physics step; the drive torque before the throttle.</summary>
+    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
+
+    /// <summary>Drive torque on both rear wheels, the full amount on each.</summary>
+    public void ApplyMotor()
+    {
+        currentTorque = CalculateTorque();
+        float torque = currentTorque * gasInput;
+        RR.motorTorque = torque;
+        RL.motorTorque = torque;
+    }
+
+    /// <summary>The gear-change sequence: +1 up, −1 down.</summary>
+    public Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
+
+    /// <summary>Engine speed over the red line, for the engine sound: RPM × clamp(|throttle|, 0.75, 1) / redLine.</summary>
+    public float GetSpeedRatio() => Drivetrain.SpeedRatio(this, 0.75f);
+
+    // ------------------------------------------------------------------ steering, brakes, wheels
+
+    /// <summary>The front steer angle: the curve's angle for the speed, plus the slide angle while rolling forward.</summary>
+    public void ApplySteering()
+    {
+        float angle = steeringInput * Require.Set(steeringCurve, nameof(steeringCurve)).Evaluate(speed);
+        var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+        var heading = Entity.Forward;
+        if (Vector3.Dot(heading, velocity) > 0.5f)
+            angle += Angles.SignedAngle(heading, Vectors.SafeNormalize(velocity), Vector3.UnitY);
+        FR.steerAngle = angle;
+        FL.steerAngle = angle;
+    }
+
+    /// <summary>Brake torques (70 : 30), then the brake lights. There is no handbrake.</summary>
+    public void ApplyBrake()
+    {
+        Brakes.Split(FR, FL, RR, RL, brakePower, brakeInput);
+        WheelEffects.BrakeLights(brakeMaterial, brakeMaterial2, brakeInput, brakingColor, brakeColorIntensity);
+    }
+
+    /// <summary>Puts every wheel mesh on its collider's pose (after the frame, on the last physics state).</summary>
+    public void ApplyWheelPositions()
+    {
+        UpdateWheel(FR, Require.Set(playerWheelMeshes.PlayerFRWheel, "playerWheelMeshes.PlayerFRWheel"));
+        UpdateWheel(FL, Require.Set(playerWheelMeshes.PlayerFLWheel, "playerWheelMeshes.PlayerFLWheel"));
+        UpdateWheel(RR, Require.Set(playerWheelMeshes.PlayerRRWheel, "playerWheelMeshes.PlayerRRWheel"));
+        UpdateWheel(RL, Require.Set(playerWheelMeshes.PlayerRLWheel, "playerWheelMeshes.PlayerRLWheel"));
+    }
+
+    /// <summary>Moves a wheel mesh's entity to the collider's world pose (travel, steer and spin).</summary>
+    public void UpdateWheel(WheelCollider coll, MeshRenderer wheelMesh)
+    {
+        coll.GetWorldPose(out var position, out var rotation);
+        wheelMesh.Entity.SetPositionAndRotation(position, rotation);
+    }
+
+    // ------------------------------------------------------------------ wheel effects
+
+    /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
+    public void InitiateParticles()
+    {
+        var p = playerWheelParticles;
+        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
+            ref p.PlayerFRWheel, ref p.PlayerFLWheel, ref p.PlayerRRWheel, ref p.PlayerRLWheel,
+            ref p.PlayerFRWheelTrail, ref p.PlayerFLWheelTrail, ref p.PlayerRRWheelTrail, ref p.PlayerRLWheelTrail);
+    }
+
+    /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>
+    public void CheckParticles()
+    {
+        var p = playerWheelParticles;
+        WheelEffects.Switch(FR, p.PlayerFRWheel, "playerWheelParticles.PlayerFRWheel", p.PlayerFRWheelTrail, "playerWheelParticles.PlayerFRWheelTrail");
+        WheelEffects.Switch(FL, p.PlayerFLWheel, "playerWheelParticles.PlayerFLWheel", p.PlayerFLWheelTrail, "playerWheelParticles.PlayerFLWheelTrail");
+        WheelEffects.Switch(RR, p.PlayerRRWheel, "playerWheelParticles.PlayerRRWheel", p.PlayerRRWheelTrail, "playerWheelParticles.PlayerRRWheelTrail");
+        WheelEffects.Switch(RL, p.PlayerRLWheel, "playerWheelParticles.PlayerRLWheel", p.PlayerRLWheelTrail, "playerWheelParticles.PlayerRLWheelTrail");
+    }
+
+    // The wheel colliders the hooks need; a missing one stops the hook that asks for it.
+    WheelCollider FR => Require.Set(playerColliders.PlayerFRWheel, "playerColliders.PlayerFRWheel");
+    WheelCollider FL => Require.Set(playerColliders.PlayerFLWheel, "playerColliders.PlayerFLWheel");
+    WheelCollider RR => Require.Set(playerColliders.PlayerRRWheel, "playerColliders.PlayerRRWheel");
+    WheelCollider RL => Require.Set(playerColliders.PlayerRLWheel, "playerColliders.PlayerRLWheel");
+
+    // ------------------------------------------------------------------ the drivetrain's view of the fields
+
+    ref float IDrivetrain.GasInput => ref gasInput;
+    ref float IDrivetrain.MotorPower => ref motorPower;
+    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
+    ref float IDrivetrain.Rpm => ref RPM;
+    ref float IDrivetrain.RedLine => ref redLine;
+    ref float IDrivetrain.IdleRpm => ref idleRPM;
+    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
+    ref TextLabel? IDrivetrain.GearText => ref gearText;
+    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
+    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
+    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
+    ref int IDrivetrain.CurrentGear => ref currentGear;
+    ref float[] IDrivetrain.GearRatios => ref gearRatios;
+    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
+    ref float IDrivetrain.Clutch => ref clutch;
+    ref float IDrivetrain.WheelRpm => ref wheelRPM;
+    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
+    ref GearState IDrivetrain.State => ref gearState;
+    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
+    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
+    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
+
+    float IDrivetrain.DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
+
+    int IDrivetrain.IdleJitter() => Random.Range(-50, 50);
+
+    void IDrivetrain.RequestGearChange(int gearChange) => Drivetrain.RequestConfirmedGearChange(this, this, gearChange);
+}
