@@ -92,6 +92,9 @@ sealed unsafe class LitShader : IDisposable
                 color = albedo.rgb * diffuse + specular;
             }
             color += emission.rgb;
+            // A soft shoulder instead of a hard clip: colours up to 0.8 stay as they are.
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             if (fog.z > 0.5)
             {
                 float f = clamp((fog.y - distance) / max(fog.y - fog.x, 1e-3), 0.0, 1.0);

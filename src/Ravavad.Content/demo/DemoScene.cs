@@ -26,7 +26,7 @@ public static class DemoScene
 
         var sun = scene.CreateEntity("Sun");
         sun.LocalRotation = Euler.ToQuaternion(48f, -35f, 0f);
-        sun.Add(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f });
+        sun.Add(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 0.9f });
 
         BuildWorld(scene);
         scene.ReportLoadProgress(0.5f);
@@ -42,7 +42,7 @@ public static class DemoScene
         ground.Add(new MeshRenderer(Primitives.Plane(400f, 40, 4f, "ground", GroundTint), groundMaterial));
 
         Solid(scene, "Centre box", Primitives.Box(new Vector3(2, 2, 2)), new Material("orange", new Color(0.96f, 0.52f, 0.14f)) { Specular = 0.5f },
-            Focus, 20f);
+            Focus, -20f);
         Solid(scene, "Blue box", Primitives.Box(new Vector3(2f, 2.5f, 2f)), new Material("blue", new Color(0.22f, 0.44f, 0.9f)) { Specular = 0.4f },
             new Vector3(-6f, 1.25f, 3f), -15f);
         Solid(scene, "Red box", Primitives.Box(new Vector3(1.5f, 1.5f, 1.5f)), new Material("red", new Color(0.86f, 0.18f, 0.16f)) { Specular = 0.3f },
@@ -57,11 +57,11 @@ public static class DemoScene
             new Vector3(9f, 2f, 8f), 0f);
         var glow = new Material("lamp glass", new Color(1f, 0.9f, 0.7f));
         glow.EnableKeyword(Material.EmissionKeyword);
-        glow.SetColor(Material.EmissionColorProperty, new Color(1.6f, 1.3f, 0.8f));
+        glow.SetColor(Material.EmissionColorProperty, new Color(1.2f, 1.0f, 0.65f));
         var head = lampPost.CreateChild("Lamp");
         head.LocalPosition = new Vector3(0, 2.1f, 0);
         head.Add(new MeshRenderer(Primitives.Sphere(0.35f, 16, 10), glow));
-        head.Add(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.75f, 0.45f), Intensity = 2.2f, Range = 12f });
+        head.Add(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.75f, 0.45f), Intensity = 1.6f, Range = 10f });
 
         // Smoke from a chimney outside the camera's circle.
         var chimney = Solid(scene, "Chimney", Primitives.Box(new Vector3(1.2f, 3f, 1.2f)), new Material("brick", new Color(0.55f, 0.32f, 0.26f)),

@@ -16,7 +16,7 @@ public static class BrowserAddress
     public static bool TryAccept(string? address, out Uri uri)
     {
         uri = null!;
-        if (string.IsNullOrWhiteSpace(address) || address.Length > 4096) return false;
+        if (string.IsNullOrEmpty(address) || address.Length > 4096 || address.Trim().Length != address.Length) return false;
         foreach (char c in address) if (char.IsControl(c)) return false;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return false;
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;

@@ -42,7 +42,7 @@ public sealed class SystemBrowserOpener : IBrowserOpener, IShared
 
     public bool Open(string address)
     {
-        if (!BrowserAddress.TryAccept(address, out var uri))
+        if (!BrowserAddress.TryAccept(address, out _))
         {
             log.Warning("Refused to open '" + Printable(address) + "' in the browser: only absolute http and https addresses are opened");
             return false;
@@ -52,16 +52,17 @@ public sealed class SystemBrowserOpener : IBrowserOpener, IShared
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        info.ArgumentList.Add(uri.AbsoluteUri);
+        // The address as given (it has passed the rule); the opener sees exactly one argument.
+        info.ArgumentList.Add(address);
         try
         {
             starter.Start(info);
-            log.Info("Opened " + uri.AbsoluteUri + " in the browser");
+            log.Info("Opened " + Printable(address) + " in the browser");
             return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            log.Warning("Could not start the browser for " + uri.AbsoluteUri + ": " + ex.Message);
+            log.Warning("Could not start the browser for " + Printable(address) + ": " + ex.Message);
             return false;
         }
     }
