@@ -22,7 +22,8 @@ public sealed class Report(TextWriter output)
 public static class BenchmarkList
 {
     public static IReadOnlyDictionary<string, IBenchmark> All { get; } = Build(
-        new LoopBenchmark());
+        new LoopBenchmark(),
+        new RenderBenchmark());
 
     static Dictionary<string, IBenchmark> Build(params IBenchmark[] list)
     {

@@ -18,10 +18,7 @@ sealed class DesktopHost : IDisposable
     readonly LaunchOptions options;
     readonly Log log;
     readonly GameLoop loop;
-    GpuResources? gpu;
-    SceneRenderer? scene;
-    FontSet? fonts;
-    UiRenderer? ui;
+    FrameRenderer? frame;
     AudioOutput? audio;
     DeviceInput? input;
     bool window;
@@ -44,16 +41,12 @@ sealed class DesktopHost : IDisposable
     public int Run(IReadOnlyList<SceneDefinition> buildList, int firstScene)
     {
         loop.Scenes.SetBuildList(buildList);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Ravavad Drive");
-        if (!Raylib.IsWindowReady())
+        window = FrameRenderer.OpenWindow(options.Width, options.Height, "Ravavad Drive");
+        if (!window)
         {
             log.Error("Could not open a window (is there a display with OpenGL 3.3?)");
             return 1;
         }
-        window = true;
-        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
 
         var screen = Screen.Of(loop);
         screen.Width = Raylib.GetScreenWidth();
@@ -62,16 +55,13 @@ sealed class DesktopHost : IDisposable
 
         try
         {
-            gpu = new GpuResources();
-            scene = new SceneRenderer(loop, gpu);
+            frame = new FrameRenderer(loop, log);
         }
         catch (InvalidOperationException ex)
         {
             log.Error("The renderer cannot start: " + ex.Message);
             return 1;
         }
-        fonts = new FontSet(log);
-        ui = new UiRenderer(loop, fonts, gpu);
         audio = new AudioOutput(loop, log);
         input = new DeviceInput(loop, options);
         loop.InputPhase = input.Run;
@@ -104,33 +94,10 @@ sealed class DesktopHost : IDisposable
 
     void Render(GameLoop _)
     {
-        Raylib.BeginDrawing();
-        try
-        {
-            bool onScreen = scene!.Render();
-            if (!onScreen) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            ui!.Render();
-            if (IsLastFrame()) TakeScreenshot();
-        }
-        finally
-        {
-            Raylib.EndDrawing();
-        }
-    }
-
-    bool IsLastFrame() =>
-        options.Screenshot != null && (loop.QuitRequested || Raylib.WindowShouldClose()
+        bool last = options.Screenshot != null && (loop.QuitRequested || Raylib.WindowShouldClose()
             || options.Frames is { } n && loop.Time.FrameCount >= n);
-
-    void TakeScreenshot()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, options.Screenshot!);
-        Raylib.UnloadImage(image);
-        screenshotTaken = ok;
-        if (ok) log.Info("Screenshot written to " + options.Screenshot);
-        else log.Error("Could not write the screenshot " + options.Screenshot);
+        bool saved = frame!.Draw(last ? options.Screenshot : null);
+        if (last) screenshotTaken = saved;
     }
 
     // Applies what the game asked of the screen, then writes the window's real size back.
@@ -171,9 +138,7 @@ sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         audio?.Dispose();
-        fonts?.Dispose();
-        scene?.Dispose();
-        gpu?.Dispose();
+        frame?.Dispose();
         if (window) Raylib.CloseWindow();
     }
 }

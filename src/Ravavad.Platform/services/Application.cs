@@ -16,7 +16,7 @@ public sealed class Application : IShared
 
     Application(GameLoop loop) => this.loop = loop;
 
-    public static Application Of(GameLoop loop) => loop.Services.GetOrCreate(() => new Application(loop));
+    public static Application Of(GameLoop loop) => loop.Services.Get<Application>() ?? loop.Services.GetOrCreate(() => new Application(loop));
 
     /// <summary>Ends the game after the current frame.</summary>
     public void Quit() => loop.Quit();
@@ -36,7 +36,7 @@ public sealed class Application : IShared
     }
 
     /// <summary>The browser opener in use.</summary>
-    public IBrowserOpener Browser => loop.Services.GetOrCreate<IBrowserOpener>(() => new LocalBrowserOpener(loop.Log));
+    public IBrowserOpener Browser => loop.Services.Get<IBrowserOpener>() ?? loop.Services.GetOrCreate<IBrowserOpener>(() => new LocalBrowserOpener(loop.Log));
 
     /// <summary>Opens an address in the system browser; see <see cref="IBrowserOpener"/>.</summary>
     public bool OpenUrl(string address) => Browser.Open(address);

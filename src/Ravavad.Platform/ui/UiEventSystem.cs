@@ -22,7 +22,8 @@ public sealed class UiEventSystem : IShared
 
     UiEventSystem(GameLoop loop) => this.loop = loop;
 
-    public static UiEventSystem Of(GameLoop loop) => loop.Services.GetOrCreate(() => new UiEventSystem(loop));
+    // Looked up every frame: the lambda (and its closure) is made only the first time.
+    public static UiEventSystem Of(GameLoop loop) => loop.Services.Get<UiEventSystem>() ?? loop.Services.GetOrCreate(() => new UiEventSystem(loop));
 
     /// <summary>Input then widgets: what a host's input phase runs after reporting its devices.</summary>
     public static void RunInputPhase(GameLoop loop)
