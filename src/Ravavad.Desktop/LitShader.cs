@@ -76,7 +76,7 @@ sealed unsafe class LitShader : IDisposable
                 vec3 l = -sunDirection;
                 float ndl = max(dot(n, l), 0.0);
                 // Sky light from above, a little bounce from the ground below.
-                vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
+                vec3 ambient = ambientColor * (0.88 + 0.12 * n.y);
                 vec3 diffuse = ambient + sunColor * ndl;
                 vec3 h = normalize(l + v);
                 float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.y * step(0.0001, ndl);

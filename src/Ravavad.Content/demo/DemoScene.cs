@@ -18,7 +18,7 @@ public static class DemoScene
     {
         var render = scene.Service<RenderWorld>().Settings;
         render.SkyColor = new Color(0.50f, 0.68f, 0.90f);
-        render.AmbientColor = new Color(0.42f, 0.46f, 0.54f);
+        render.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         render.Fog = true;
         render.FogColor = new Color(0.70f, 0.78f, 0.88f);
         render.FogStart = 25f;
@@ -69,6 +69,17 @@ public static class DemoScene
         var smoke = chimney.CreateChild("Smoke");
         smoke.LocalPosition = new Vector3(0, 1.6f, 0);
         smoke.Add(new ParticleSystem { PlayOnEnable = true, EmissionRate = 14f, StartLifetime = 3.5f, StartSpeed = 0.8f, StartSize = 0.6f, EndSize = 3f, Spread = 0.3f });
+
+        // A screen on a post showing the yard from above, through a second camera's render target.
+        var feed = new RenderTexture("yard camera", 512, 288);
+        var screenMaterial = new Material("monitor", Color.White) { RenderTexture = feed, Unlit = true };
+        Solid(scene, "Monitor", Primitives.Box(new Vector3(3.2f, 1.8f, 0.1f)), screenMaterial, new Vector3(-12f, 2.6f, -7f), -120f);
+        Solid(scene, "Monitor post", Primitives.Box(new Vector3(0.15f, 1.7f, 0.15f)), new Material("post", new Color(0.25f, 0.25f, 0.28f)),
+            new Vector3(-12f, 0.85f, -7f), -120f);
+        var overhead = scene.CreateEntity("Yard camera");
+        overhead.LocalPosition = new Vector3(0, 24f, -10f);
+        overhead.LookAt(Vector3.Zero, Vector3.UnitZ);
+        overhead.Add(new Camera { FieldOfView = 50f, Depth = -1f, TargetTexture = feed });
 
         // A puck that runs round the centre leaving tyre marks.
         var puck = scene.CreateEntity("Puck");
