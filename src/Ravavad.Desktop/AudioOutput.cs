@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ravavad.Platform.Audio;
 using Ravavad.Platform.Core;
@@ -13,7 +15,7 @@ namespace Ravavad.Desktop;
 sealed unsafe class AudioOutput : IDisposable
 {
     const int Rate = 48000;
-    const int BlockFrames = 1024;   // about 21 ms a block; the stream holds two
+    const int BlockFrames = 2048;   // about 43 ms a block; the stream holds two, so slow frames do not starve it
 
     readonly GameLoop loop;
     readonly SoftwareMixer mixer = new(Rate);
@@ -25,6 +27,7 @@ sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(GameLoop loop, Log log)
     {
         this.loop = loop;
+        QuietAlsa();
         Raylib.InitAudioDevice();
         device = Raylib.IsAudioDeviceReady();
         if (!device)
@@ -39,6 +42,18 @@ sealed unsafe class AudioOutput : IDisposable
     }
 
     public bool HasDevice => device;
+
+    // ALSA prints every failed probe of a missing sound card to standard error; our own log says
+    // once what matters, so its messages are dropped (on Linux, when the library is there).
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsaMessage(nint file, int line, nint function, int error, nint format) { }
 
     /// <summary>Refills whatever the device has played since the last call.</summary>
     public void Pump()

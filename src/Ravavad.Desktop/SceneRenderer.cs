@@ -155,9 +155,6 @@ sealed unsafe class SceneRenderer : IDisposable
     bool RenderCamera(Camera cam)
     {
         var entity = cam.Entity;
-        loop.DeliverCameraMoment(entity, CameraMoment.BeforeCull);
-        if (!cam.IsActiveAndEnabled) return false;
-
         var targetModel = cam.TargetTexture;
         RenderTexture2D target = default;
         int fbW, fbH;
@@ -178,7 +175,10 @@ sealed unsafe class SceneRenderer : IDisposable
         int vw = Math.Clamp((int)MathF.Round(vp.Z * fbW), 0, fbW - vx);
         int vh = Math.Clamp((int)MathF.Round(vp.W * fbH), 0, fbH - vy);
         if (vw <= 0 || vh <= 0) return false;
+        // Before the first moment, so a behaviour that rebuilds the projection there sees this frame's shape.
         cam.Aspect = vw / (float)vh;
+        loop.DeliverCameraMoment(entity, CameraMoment.BeforeCull);
+        if (!cam.IsActiveAndEnabled) return false;
 
         var view = cam.WorldToCameraMatrix;
         var projection = cam.ProjectionMatrix;

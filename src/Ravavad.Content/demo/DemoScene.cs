@@ -70,7 +70,7 @@ public static class DemoScene
         smoke.LocalPosition = new Vector3(0, 1.6f, 0);
         smoke.Add(new ParticleSystem { PlayOnEnable = true, EmissionRate = 14f, StartLifetime = 3.5f, StartSpeed = 0.8f, StartSize = 0.6f, EndSize = 3f, Spread = 0.3f });
 
-        // A screen on a post showing the yard from above, through a second camera's render target.
+        // A screen on a post showing the yard from above, mirrored, through a second camera's render target.
         var feed = new RenderTexture("yard camera", 512, 288);
         var screenMaterial = new Material("monitor", Color.White) { RenderTexture = feed, Unlit = true };
         Solid(scene, "Monitor", Primitives.Box(new Vector3(3.2f, 1.8f, 0.1f)), screenMaterial, new Vector3(-12f, 2.6f, -7f), -120f);
@@ -80,6 +80,7 @@ public static class DemoScene
         overhead.LocalPosition = new Vector3(0, 24f, -10f);
         overhead.LookAt(Vector3.Zero, Vector3.UnitZ);
         overhead.Add(new Camera { FieldOfView = 50f, Depth = -1f, TargetTexture = feed });
+        overhead.Add(new MirroredFeed());
 
         // A puck that runs round the centre leaving tyre marks.
         var puck = scene.CreateEntity("Puck");

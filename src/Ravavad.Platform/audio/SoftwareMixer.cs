@@ -15,6 +15,7 @@ namespace Ravavad.Platform.Audio;
 public sealed class SoftwareMixer
 {
     readonly Scene?[] scenes = new Scene?[2];
+    readonly List<AudioSource> playing = new(64);
     BiquadLowPass filter;
     bool filtering;
 
@@ -33,21 +34,11 @@ public sealed class SoftwareMixer
     public void Mix(GameLoop loop, Span<float> stereo)
     {
         stereo.Clear();
-        scenes[0] = loop.Scenes.ActiveScene;
-        scenes[1] = loop.Scenes.Persistent;
+        CollectPlaying(loop);
         var listener = FindListener();
         float master = AudioMixer.Of(loop).MasterGain;
-        for (int s = 0; s < scenes.Length; s++)
-        {
-            var world = scenes[s]?.TryService<AudioWorld>();
-            if (world == null) continue;
-            var sources = world.Sources;
-            for (int i = 0; i < sources.Count; i++)
-            {
-                var src = sources[i];
-                if (src.IsPlaying && src.Clip != null && src.IsActiveAndEnabled) MixSource(src, listener, master, stereo);
-            }
-        }
+        for (int i = 0; i < playing.Count; i++) MixSource(playing[i], listener, master, stereo);
+        playing.Clear();
         ApplyFilter(stereo);
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
     }
@@ -55,20 +46,32 @@ public sealed class SoftwareMixer
     /// <summary>Moves the playheads on by a number of frames without producing sound (no device).</summary>
     public void Advance(GameLoop loop, int frames)
     {
+        CollectPlaying(loop);
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var src = playing[i];
+            var clip = src.Clip!;
+            double pos = src.Time * clip.SampleRate + frames * Rate(src, clip);
+            Finish(src, clip, ref pos);
+            src.Time = pos / clip.SampleRate;
+        }
+        playing.Clear();
+    }
+
+    // The sources of the open scenes that are playing a clip right now.
+    void CollectPlaying(GameLoop loop)
+    {
         scenes[0] = loop.Scenes.ActiveScene;
         scenes[1] = loop.Scenes.Persistent;
+        playing.Clear();
         for (int s = 0; s < scenes.Length; s++)
         {
-            var world = scenes[s]?.TryService<AudioWorld>();
-            if (world == null) continue;
-            var sources = world.Sources;
+            var sources = scenes[s]?.TryService<AudioWorld>()?.Sources;
+            if (sources == null) continue;
             for (int i = 0; i < sources.Count; i++)
             {
                 var src = sources[i];
-                if (!src.IsPlaying || src.Clip is not { } clip || !src.IsActiveAndEnabled) continue;
-                double pos = src.Time * clip.SampleRate + frames * Rate(src, clip);
-                Finish(src, clip, ref pos);
-                src.Time = pos / clip.SampleRate;
+                if (src.IsPlaying && src.Clip != null && src.IsActiveAndEnabled) playing.Add(src);
             }
         }
     }
