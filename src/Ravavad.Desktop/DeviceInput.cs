@@ -26,6 +26,8 @@ sealed class DeviceInput
     readonly ScriptedClick[] clicks;
     bool mouseDown;
     bool scriptedDown;
+    bool wasFocused;
+    bool waitForRelease;
 
     public DeviceInput(GameLoop loop, LaunchOptions options)
     {
@@ -98,7 +100,17 @@ sealed class DeviceInput
     {
         var p = ToGame(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !Raylib.IsWindowFocused()) { input.PointerCanceled(MouseFinger); mouseDown = false; return; }
+        // Losing the focus while the button is held takes the finger away (its touch is cancelled).
+        bool focused = Raylib.IsWindowFocused();
+        bool lostFocus = wasFocused && !focused;
+        wasFocused = focused;
+        if (mouseDown && lostFocus) { input.PointerCanceled(MouseFinger); mouseDown = false; waitForRelease = true; }
+        if (waitForRelease)
+        {
+            waitForRelease = down;
+            input.PointerHover(p);
+            return;
+        }
         if (down && !mouseDown) input.PointerDown(MouseFinger, p);
         else if (down) input.PointerMoved(MouseFinger, p);
         else if (mouseDown) input.PointerUp(MouseFinger, p);
