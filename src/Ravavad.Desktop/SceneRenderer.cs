@@ -40,6 +40,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GameLoop loop;
     readonly GpuResources gpu;
     readonly LitShader lit;
+    readonly SunShadow shadow;
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D puff;
     readonly Scene?[] scenes = new Scene?[2];
@@ -71,6 +72,7 @@ sealed unsafe class SceneRenderer : IDisposable
         this.loop = loop;
         this.gpu = gpu;
         lit = new LitShader();
+        shadow = new SunShadow();
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         puff = MakePuff();
@@ -89,6 +91,7 @@ sealed unsafe class SceneRenderer : IDisposable
         scenes[1] = loop.Scenes.Persistent;
         CollectLights();
         CollectCameras();
+        DrawShadow();
         clearedTargets.Clear();
         bool screen = false;
         for (int i = 0; i < cameras.Count; i++)
@@ -117,6 +120,49 @@ sealed unsafe class SceneRenderer : IDisposable
                 cameras[j] = c;
             }
         }
+    }
+
+    // The sun's depth pass, around the first camera that draws to the screen.
+    void DrawShadow()
+    {
+        Camera? main = null;
+        for (int i = 0; i < cameras.Count && main == null; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture == null) main = cameras[i];
+        if (!shadow.Available || !settings.Shadows || sunColor == Vector3.Zero || main == null)
+        {
+            lit.SetShadow(Matrix4x4.Identity, 0, 0, 0);
+            material.Maps[1].Texture.Id = 0;
+            return;
+        }
+        Matrix4x4.Invert(main.WorldToCameraMatrix, out var cameraToWorld);
+        var forward = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
+        float half = MathF.Max(5f, settings.ShadowDistance * 0.5f);
+        shadow.Begin(sunDirection, cameraToWorld.Translation + forward * (half * 0.6f), half);
+        for (int s = 0; s < scenes.Length; s++)
+        {
+            var world = scenes[s]?.TryService<RenderWorld>();
+            if (world == null) continue;
+            var renderers = world.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var mesh = r.Mesh;
+                var mat = r.Material;
+                if (mesh == null || mat == null || !r.CastShadows || mat.Transparent || mat.Unlit || !r.IsActiveAndEnabled) continue;
+                var m = r.Entity.LocalToWorld;
+                Bounds(mesh, m, out var center, out float radius);
+                if (!shadow.Covers(center, radius)) continue;
+                var parts = gpu.Mesh(mesh);
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    shadow.Draw(parts[p], m);
+                    DrawCalls++;
+                }
+            }
+        }
+        shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        lit.SetShadow(shadow.ViewProjection, SunShadow.Texel, shadow.Bias, shadow.NormalOffset);
+        material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = shadow.DepthTexture, Width = SunShadow.Size, Height = SunShadow.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
     }
 
     void CollectLights()
@@ -569,6 +615,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(puff);
+        shadow.Dispose();
         lit.Dispose();
     }
 }

@@ -60,7 +60,7 @@ public static class DemoScene
         glow.SetColor(Material.EmissionColorProperty, new Color(1.2f, 1.0f, 0.65f));
         var head = lampPost.CreateChild("Lamp");
         head.LocalPosition = new Vector3(0, 2.1f, 0);
-        head.Add(new MeshRenderer(Primitives.Sphere(0.35f, 16, 10), glow));
+        head.Add(new MeshRenderer(Primitives.Sphere(0.35f, 16, 10), glow) { CastShadows = false });
         head.Add(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.75f, 0.45f), Intensity = 1.6f, Range = 10f });
 
         // Smoke from a chimney outside the camera's circle.
