@@ -41,8 +41,6 @@ sealed unsafe class AudioOutput : IDisposable
         Raylib.PlayAudioStream(stream);
     }
 
-    public bool HasDevice => device;
-
     // ALSA prints every failed probe of a missing sound card to standard error; our own log says
     // once what matters, so its messages are dropped (on Linux, when the library is there).
     static void QuietAlsa()

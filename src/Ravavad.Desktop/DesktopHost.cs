@@ -35,8 +35,6 @@ sealed class DesktopHost : IDisposable
         loop = new GameLoop(new RealClock(), log, preferences);
     }
 
-    public GameLoop Loop => loop;
-
     /// <summary>Opens the window and runs the game from the given build index; returns the exit code.</summary>
     public int Run(IReadOnlyList<SceneDefinition> buildList, int firstScene)
     {

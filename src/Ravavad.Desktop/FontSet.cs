@@ -37,8 +37,6 @@ sealed unsafe class FontSet : IDisposable
         else log.Info("Interface font: " + regularFile);
     }
 
-    public bool UsesSystemFont => !regular[0].Builtin;
-
     static int[] Codepoints()
     {
         var list = new List<int>();

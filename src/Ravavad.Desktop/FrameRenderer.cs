@@ -29,7 +29,6 @@ sealed class FrameRenderer : IDisposable
 
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
-    public bool UsesSystemFont => fonts.UsesSystemFont;
 
     /// <summary>Draws the frame; with a path, also writes it there as a PNG. Returns false if that write failed.</summary>
     public bool Draw(string? screenshot = null)

@@ -42,8 +42,6 @@ sealed unsafe class GpuResources : IDisposable
 
     public RlTexture White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public int MeshCount => meshes.Count;
-
     /// <summary>Called once a frame; releases copies nothing has drawn for a while.</summary>
     public void NextFrame()
     {

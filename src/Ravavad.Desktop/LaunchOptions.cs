@@ -28,7 +28,6 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
-    public bool SizeGiven { get; private set; }
     public List<KeyCode> HeldKeys { get; } = new();
     public List<ScriptedClick> Clicks { get; } = new();
     public bool Help { get; private set; }
@@ -95,7 +94,6 @@ public sealed class LaunchOptions
             return $"--size '{v}' is not WIDTHxHEIGHT in pixels between 64 and 16384, e.g. 1280x720";
         Width = w;
         Height = h;
-        SizeGiven = true;
         return null;
     }
 

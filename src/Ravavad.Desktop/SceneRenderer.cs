@@ -242,8 +242,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (targetModel != null) Raylib.BeginTextureMode(target);
         Clear(cam, targetModel ?? (object)this, fbH, vx, vy, vw, vh, viewProjection, cameraToWorld);
 
+        // Entered for its save and restore of the 2D matrices; ours replace its own at once.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
