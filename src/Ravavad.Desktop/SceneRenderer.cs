@@ -20,15 +20,17 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;   // rlgl's face names
     const int Quads = 0x0007;                // rlgl's quad primitive
-    const int MaxTransparent = 1024;
 
-    struct Sorted
+    // A renderer with what this frame needs of it, gathered once for every camera and the shadow.
+    struct Drawable
     {
         public MeshRenderer Renderer;
+        public Ravavad.Platform.Render.Mesh Mesh;
+        public GameMaterial Material;
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
-        public float Distance;
+        public int Layer;
     }
 
     struct Lamp
@@ -47,7 +49,10 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new(8);
     readonly List<Camera> sceneCameras = new(8);
     readonly List<object> clearedTargets = new(4);
-    readonly Sorted[] transparent = new Sorted[MaxTransparent];
+    Drawable[] drawables = new Drawable[256];
+    int drawableCount;
+    int[] transparent = new int[64];
+    float[] transparentDistance = new float[64];
     int transparentCount;
     Lamp[] lamps = new Lamp[16];
     int lampCount;
@@ -91,6 +96,7 @@ sealed unsafe class SceneRenderer : IDisposable
         scenes[1] = loop.Scenes.Persistent;
         CollectLights();
         CollectCameras();
+        CollectDrawables();
         DrawShadow();
         clearedTargets.Clear();
         bool screen = false;
@@ -138,26 +144,15 @@ sealed unsafe class SceneRenderer : IDisposable
         var forward = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
         float half = MathF.Max(5f, settings.ShadowDistance * 0.5f);
         shadow.Begin(sunDirection, cameraToWorld.Translation + forward * (half * 0.6f), half);
-        for (int s = 0; s < scenes.Length; s++)
+        for (int i = 0; i < drawableCount; i++)
         {
-            var world = scenes[s]?.TryService<RenderWorld>();
-            if (world == null) continue;
-            var renderers = world.Renderers;
-            for (int i = 0; i < renderers.Count; i++)
+            ref var d = ref drawables[i];
+            if (!d.Renderer.CastShadows || d.Material.Transparent || d.Material.Unlit || !shadow.Covers(d.Center, d.Radius)) continue;
+            var parts = gpu.Mesh(d.Mesh);
+            for (int p = 0; p < parts.Length; p++)
             {
-                var r = renderers[i];
-                var mesh = r.Mesh;
-                var mat = r.Material;
-                if (mesh == null || mat == null || !r.CastShadows || mat.Transparent || mat.Unlit || !r.IsActiveAndEnabled) continue;
-                var m = r.Entity.LocalToWorld;
-                Bounds(mesh, m, out var center, out float radius);
-                if (!shadow.Covers(center, radius)) continue;
-                var parts = gpu.Mesh(mesh);
-                for (int p = 0; p < parts.Length; p++)
-                {
-                    shadow.Draw(parts[p], m);
-                    DrawCalls++;
-                }
+                shadow.Draw(parts[p], d.World);
+                DrawCalls++;
             }
         }
         shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -323,9 +318,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMeshes()
+    void CollectDrawables()
     {
-        transparentCount = 0;
+        drawableCount = 0;
         for (int s = 0; s < scenes.Length; s++)
         {
             var world = scenes[s]?.TryService<RenderWorld>();
@@ -337,19 +332,40 @@ sealed unsafe class SceneRenderer : IDisposable
                 var mesh = r.Mesh;
                 var mat = r.Material;
                 if (mesh == null || mat == null || !r.IsActiveAndEnabled) continue;
+                if (drawableCount == drawables.Length) Array.Resize(ref drawables, drawables.Length * 2);
+                ref var d = ref drawables[drawableCount++];
                 var e = r.Entity;
-                if ((cullingMask & (1 << e.Layer)) == 0) continue;
-                var m = e.LocalToWorld;
-                Bounds(mesh, m, out var center, out float radius);
-                if (!Visible(center, radius)) continue;
-                if (mat.Transparent)
-                {
-                    if (transparentCount < MaxTransparent)
-                        transparent[transparentCount++] = new Sorted { Renderer = r, World = m, Center = center, Radius = radius, Distance = Vector3.DistanceSquared(center, cameraPosition) };
-                    continue;
-                }
-                DrawOne(mesh, mat, m, center, radius);
+                d.Renderer = r;
+                d.Mesh = mesh;
+                d.Material = mat;
+                d.World = e.LocalToWorld;
+                d.Layer = e.Layer;
+                Bounds(mesh, d.World, out d.Center, out d.Radius);
             }
+        }
+        // Drop references left from a busier frame, so gone renderers can be collected.
+        for (int i = drawableCount; i < drawables.Length && drawables[i].Renderer != null; i++) drawables[i] = default;
+    }
+
+    void DrawMeshes()
+    {
+        transparentCount = 0;
+        for (int i = 0; i < drawableCount; i++)
+        {
+            ref var d = ref drawables[i];
+            if ((cullingMask & (1 << d.Layer)) == 0 || !Visible(d.Center, d.Radius)) continue;
+            if (d.Material.Transparent)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentDistance, transparent.Length);
+                }
+                transparent[transparentCount] = i;
+                transparentDistance[transparentCount++] = Vector3.DistanceSquared(d.Center, cameraPosition);
+                continue;
+            }
+            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius);
         }
     }
 
@@ -359,17 +375,18 @@ sealed unsafe class SceneRenderer : IDisposable
         // Farthest first; insertion sort keeps it allocation-free and stable.
         for (int i = 1; i < transparentCount; i++)
         {
-            var x = transparent[i];
+            int x = transparent[i];
+            float dx = transparentDistance[i];
             int j = i - 1;
-            while (j >= 0 && transparent[j].Distance < x.Distance) { transparent[j + 1] = transparent[j]; j--; }
+            while (j >= 0 && transparentDistance[j] < dx) { transparent[j + 1] = transparent[j]; transparentDistance[j + 1] = transparentDistance[j]; j--; }
             transparent[j + 1] = x;
+            transparentDistance[j + 1] = dx;
         }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {
-            ref var t = ref transparent[i];
-            DrawOne(t.Renderer.Mesh!, t.Renderer.Material!, t.World, t.Center, t.Radius);
-            t.Renderer = null!;
+            ref var d = ref drawables[transparent[i]];
+            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius);
         }
         Rlgl.EnableDepthMask();
     }

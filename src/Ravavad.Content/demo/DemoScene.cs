@@ -63,6 +63,11 @@ public static class DemoScene
         head.Add(new MeshRenderer(Primitives.Sphere(0.35f, 16, 10), glow) { CastShadows = false });
         head.Add(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.75f, 0.45f), Intensity = 1.6f, Range = 10f });
 
+        // A pane of tinted glass, seen through from both sides.
+        var glass = new Material("glass", new Color(0.55f, 0.8f, 1f, 0.35f)) { Transparent = true, DoubleSided = true, Specular = 0.8f };
+        var pane = Solid(scene, "Glass", Primitives.Box(new Vector3(3f, 2f, 0.06f)), glass, new Vector3(8f, 1f, -9f), -42f);
+        pane.GetComponent<MeshRenderer>()!.CastShadows = false;
+
         // Smoke from a chimney outside the camera's circle.
         var chimney = Solid(scene, "Chimney", Primitives.Box(new Vector3(1.2f, 3f, 1.2f)), new Material("brick", new Color(0.55f, 0.32f, 0.26f)),
             new Vector3(13f, 1.5f, -6f), 25f);
