@@ -16,7 +16,14 @@ public sealed class Application : IShared
 
     Application(GameLoop loop) => this.loop = loop;
 
-    public static Application Of(GameLoop loop) => loop.Services.Get<Application>() ?? loop.Services.GetOrCreate(() => new Application(loop));
+    public static Application Of(GameLoop loop) => loop.Services.Get<Application>() ?? Attach(loop);
+
+    static Application Attach(GameLoop loop)
+    {
+        var app = new Application(loop);
+        loop.Services.Set(app);
+        return app;
+    }
 
     /// <summary>Ends the game after the current frame.</summary>
     public void Quit() => loop.Quit();
@@ -36,7 +43,15 @@ public sealed class Application : IShared
     }
 
     /// <summary>The browser opener in use.</summary>
-    public IBrowserOpener Browser => loop.Services.Get<IBrowserOpener>() ?? loop.Services.GetOrCreate<IBrowserOpener>(() => new LocalBrowserOpener(loop.Log));
+    public IBrowserOpener Browser
+    {
+        get
+        {
+            var opener = loop.Services.Get<IBrowserOpener>();
+            if (opener == null) loop.Services.Set(opener = new LocalBrowserOpener(loop.Log));
+            return opener;
+        }
+    }
 
     /// <summary>Opens an address in the system browser; see <see cref="IBrowserOpener"/>.</summary>
     public bool OpenUrl(string address) => Browser.Open(address);

@@ -22,8 +22,15 @@ public sealed class UiEventSystem : IShared
 
     UiEventSystem(GameLoop loop) => this.loop = loop;
 
-    // Looked up every frame: the lambda (and its closure) is made only the first time.
-    public static UiEventSystem Of(GameLoop loop) => loop.Services.Get<UiEventSystem>() ?? loop.Services.GetOrCreate(() => new UiEventSystem(loop));
+    // Looked up every frame, so without a lambda: one capturing the loop would cost a closure a call.
+    public static UiEventSystem Of(GameLoop loop) => loop.Services.Get<UiEventSystem>() ?? Attach(loop);
+
+    static UiEventSystem Attach(GameLoop loop)
+    {
+        var system = new UiEventSystem(loop);
+        loop.Services.Set(system);
+        return system;
+    }
 
     /// <summary>Input then widgets: what a host's input phase runs after reporting its devices.</summary>
     public static void RunInputPhase(GameLoop loop)
