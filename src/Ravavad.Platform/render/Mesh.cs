@@ -6,7 +6,8 @@ namespace Ravavad.Platform.Render;
 /// <summary>
 /// Triangle geometry shared by renderers: positions, normals, texture coordinates, optional
 /// vertex colours, and three indices per triangle (clockwise seen from the front, in our
-/// left-handed world). Bump <see cref="Version"/> after changing the arrays in place.
+/// left-handed world). Texture v runs from 0 at the bottom of an image to 1 at its top.
+/// Bump <see cref="Version"/> after changing the arrays in place.
 /// </summary>
 public sealed class Mesh : IShared
 {

@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>Blocks the sun (lamps, glass and effects usually do not).</summary>
+    public bool CastShadows { get; set; } = true;
+
     protected override void OnEnabled() => Scene!.Service<RenderWorld>().Renderers.Add(this);
     protected override void OnDisabled() => Scene?.Service<RenderWorld>().Renderers.Remove(this);
 }

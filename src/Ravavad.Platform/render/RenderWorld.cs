@@ -32,7 +32,7 @@ public sealed class RenderWorld
     }
 }
 
-/// <summary>Sky colour, ambient light and linear fog of a scene.</summary>
+/// <summary>Sky colour, ambient light, linear fog and the sun's shadows of a scene.</summary>
 public sealed class RenderSettings
 {
     public Color SkyColor { get; set; } = new(0.55f, 0.7f, 0.9f);
@@ -41,4 +41,10 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.7f, 0.75f, 0.8f);
     public float FogStart { get; set; } = 150f;
     public float FogEnd { get; set; } = 900f;
+
+    /// <summary>The sun casts shadows from renderers that cast them.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Shadows are drawn in a square of this width in metres around the view.</summary>
+    public float ShadowDistance { get; set; } = 70f;
 }

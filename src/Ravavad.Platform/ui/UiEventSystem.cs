@@ -22,7 +22,15 @@ public sealed class UiEventSystem : IShared
 
     UiEventSystem(GameLoop loop) => this.loop = loop;
 
-    public static UiEventSystem Of(GameLoop loop) { var s = loop.Services.Get<UiEventSystem>(); if (s == null) loop.Services.Set(s = new UiEventSystem(loop)); return s; }
+    // Looked up every frame, so without a lambda: one capturing the loop would cost a closure a call.
+    public static UiEventSystem Of(GameLoop loop) => loop.Services.Get<UiEventSystem>() ?? Attach(loop);
+
+    static UiEventSystem Attach(GameLoop loop)
+    {
+        var system = new UiEventSystem(loop);
+        loop.Services.Set(system);
+        return system;
+    }
 
     /// <summary>Input then widgets: what a host's input phase runs after reporting its devices.</summary>
     public static void RunInputPhase(GameLoop loop)

@@ -205,6 +205,38 @@ public class InputAndUiTests
         Assert.True(toggle.IsOn);
     }
 
+    [Fact]
+    public void TheOnScreenJoystickReadsMinusOneToOneOutsideItsDeadZone()
+    {
+        using var host = new HeadlessHost();
+        Joystick stick = null!;
+        host.Load(scene =>
+        {
+            var canvas = scene.CreateEntity("canvas");
+            canvas.Add(new Canvas());
+            // 200×200 centred on (300, 300): its radius is 100 canvas units (= pixels at 1920×1080).
+            stick = canvas.CreateChild("stick").Add(new Joystick { DeadZone = 0.2f });
+            stick.Anchor(0, 0, new Vector2(200, 200), new Vector2(200, 200));
+        });
+        host.Loop.Input.PointerDown(0, new Vector2(310, 305));    // inside the dead zone
+        host.Step();
+        Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
+
+        host.Loop.Input.PointerMoved(0, new Vector2(350, 300));   // half way right: (0.5 − 0.2) / 0.8
+        host.Step();
+        Assert.Equal(0.375f, stick.Horizontal, 1e-4f);
+        Assert.Equal(0f, stick.Vertical, 1e-4f);
+
+        host.Loop.Input.PointerMoved(0, new Vector2(300, -500));  // far below: full down, clamped to the rim
+        host.Step();
+        Assert.Equal(-1f, stick.Vertical, 1e-4f);
+        Assert.Equal(new Vector2(0, -1), stick.Knob);
+
+        host.Loop.Input.PointerUp(0, new Vector2(300, -500));     // letting go recentres it
+        host.Step();
+        Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.5f, 0.5f)]

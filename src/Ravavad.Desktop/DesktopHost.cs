@@ -1,0 +1,142 @@
+using Raylib_cs;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.Loop;
+using Ravavad.Platform.Render;
+using Ravavad.Platform.Scenes;
+using Ravavad.Platform.Services;
+using Ravavad.Platform.Storage;
+
+namespace Ravavad.Desktop;
+
+/// <summary>
+/// The game in a window: the real clock, the user's preferences and log, the build list, and
+/// the loop's input and render phases wired to the window library. Runs until the game quits,
+/// the window is closed, or --frames runs out.
+/// </summary>
+sealed class DesktopHost : IDisposable
+{
+    readonly LaunchOptions options;
+    readonly Log log;
+    readonly GameLoop loop;
+    FrameRenderer? frame;
+    AudioOutput? audio;
+    DeviceInput? input;
+    bool window;
+
+    // Screen settings as last applied to the window.
+    int appliedVSync = -1, appliedFrameRate = int.MinValue;
+    bool appliedCursor = true;
+    bool screenshotTaken;
+
+    public DesktopHost(LaunchOptions options, Log log, Preferences preferences)
+    {
+        this.options = options;
+        this.log = log;
+        loop = new GameLoop(new RealClock(), log, preferences);
+    }
+
+    /// <summary>Opens the window and runs the game from the given build index; returns the exit code.</summary>
+    public int Run(IReadOnlyList<SceneDefinition> buildList, int firstScene)
+    {
+        loop.Scenes.SetBuildList(buildList);
+        window = FrameRenderer.OpenWindow(options.Width, options.Height, "Ravavad Drive");
+        if (!window)
+        {
+            log.Error("Could not open a window (is there a display with OpenGL 3.3?)");
+            return 1;
+        }
+
+        var screen = Screen.Of(loop);
+        screen.Width = Raylib.GetScreenWidth();
+        screen.Height = Raylib.GetScreenHeight();
+        loop.Services.Set<IBrowserOpener>(new SystemBrowserOpener(log));
+
+        try
+        {
+            frame = new FrameRenderer(loop, log);
+        }
+        catch (InvalidOperationException ex)
+        {
+            log.Error("The renderer cannot start: " + ex.Message);
+            return 1;
+        }
+        audio = new AudioOutput(loop, log);
+        input = new DeviceInput(loop, options);
+        loop.InputPhase = input.Run;
+        loop.RenderPhase = Render;
+
+        ApplyScreen();
+        loop.Scenes.LoadImmediately(firstScene);
+        loop.Scenes.BuildOnWorkerThread = true;
+        loop.ResetFrameClock();
+
+        bool closing = false;
+        while (true)
+        {
+            loop.Step();
+            audio.Pump();
+            if (closing || loop.QuitRequested) break;
+            if (options.Frames is { } n && loop.Time.FrameCount >= n) break;
+            if (Raylib.WindowShouldClose())
+            {
+                // One more frame, so that a screenshot asked for shows the last picture.
+                if (options.Screenshot == null || screenshotTaken) break;
+                closing = true;
+            }
+            ApplyScreen();
+        }
+        loop.Shutdown();
+        if (options.Screenshot != null && !screenshotTaken) log.Warning("No screenshot was written to " + options.Screenshot);
+        return 0;
+    }
+
+    void Render(GameLoop _)
+    {
+        bool last = options.Screenshot != null && (loop.QuitRequested || Raylib.WindowShouldClose()
+            || options.Frames is { } n && loop.Time.FrameCount >= n);
+        bool saved = frame!.Draw(last ? options.Screenshot : null);
+        if (last) screenshotTaken = saved;
+    }
+
+    // Applies what the game asked of the screen, then writes the window's real size back.
+    void ApplyScreen()
+    {
+        var s = Screen.Of(loop);
+        if (s.PendingResolution is { } res)
+        {
+            s.ClearPendingResolution();
+            if (res.fullScreen != Raylib.IsWindowFullscreen())
+            {
+                if (res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
+                Raylib.ToggleFullscreen();
+            }
+            if (!res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
+        }
+        else if (s.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (s.VSyncCount != appliedVSync)
+        {
+            appliedVSync = s.VSyncCount;
+            if (appliedVSync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (s.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = s.TargetFrameRate;
+            Raylib.SetTargetFPS(appliedFrameRate > 0 ? appliedFrameRate : 0);
+        }
+        if (s.CursorVisible != appliedCursor)
+        {
+            appliedCursor = s.CursorVisible;
+            if (appliedCursor) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+        s.Width = Raylib.GetScreenWidth();
+        s.Height = Raylib.GetScreenHeight();
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        frame?.Dispose();
+        if (window) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.Loop;
+
+namespace Ravavad.Desktop;
+
+/// <summary>
+/// One picture of the game in the open window: the cameras of the open scenes, then the
+/// widgets on top, optionally saved as a PNG before it is shown. The window's render phase;
+/// the render benchmark drives it too.
+/// </summary>
+sealed class FrameRenderer : IDisposable
+{
+    readonly Log log;
+    readonly GpuResources gpu;
+    readonly SceneRenderer scene;
+    readonly FontSet fonts;
+    readonly UiRenderer ui;
+
+    /// <summary>Needs an open window; throws InvalidOperationException when the GPU cannot run our shader.</summary>
+    public FrameRenderer(GameLoop loop, Log log)
+    {
+        this.log = log;
+        gpu = new GpuResources();
+        scene = new SceneRenderer(loop, gpu);
+        fonts = new FontSet(log);
+        ui = new UiRenderer(loop, fonts, gpu);
+    }
+
+    public int DrawCalls => scene.DrawCalls;
+    public int Triangles => scene.Triangles;
+
+    /// <summary>Draws the frame; with a path, also writes it there as a PNG. Returns false if that write failed.</summary>
+    public bool Draw(string? screenshot = null)
+    {
+        bool saved = true;
+        Raylib.BeginDrawing();
+        try
+        {
+            if (!scene.Render()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Render();
+            if (screenshot != null) saved = Save(screenshot);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        return saved;
+    }
+
+    bool Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info("Screenshot written to " + path);
+        else log.Error("Could not write the screenshot " + path);
+        return ok;
+    }
+
+    /// <summary>Opens the game's window; false when there is no display or no OpenGL 3.3.</summary>
+    public static bool OpenWindow(int width, int height, string title)
+    {
+        // Only its errors: its start-up notes and font warnings stay out of standard output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
+        return true;
+    }
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,214 @@
+using Raylib_cs;
+using Ravavad.Platform.Render;
+using GameMesh = Ravavad.Platform.Render.Mesh;
+using GameTexture = Ravavad.Platform.Render.Texture2D;
+using GameRenderTexture = Ravavad.Platform.Render.RenderTexture;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Ravavad.Desktop;
+
+/// <summary>
+/// The GPU copies of meshes, textures and render targets. Each is uploaded the first time it
+/// is drawn and again when its Version changes; copies unused for a while (their scene has
+/// gone) are released. Lookups allocate nothing.
+/// </summary>
+sealed unsafe class GpuResources : IDisposable
+{
+    // Our meshes index with 32 bits; the window library's with 16, so big meshes go up in parts.
+    const int MaxPartVertices = 65535;
+    const int EvictAfterFrames = 600;
+
+    sealed class GpuMesh
+    {
+        public int Version;
+        public RlMesh[] Parts = [];
+        public int LastUsed;
+    }
+
+    sealed class GpuTexture
+    {
+        public int Version;
+        public RlTexture Texture;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<GameMesh, GpuMesh> meshes = new(256);
+    readonly Dictionary<GameTexture, GpuTexture> textures = new(64);
+    readonly Dictionary<GameRenderTexture, RenderTexture2D> targets = new(4);
+    readonly List<GameMesh> staleMeshes = new();
+    readonly List<GameTexture> staleTextures = new();
+    int frame;
+
+    public RlTexture White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>Called once a frame; releases copies nothing has drawn for a while.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (m, g) in meshes) if (frame - g.LastUsed > EvictAfterFrames) staleMeshes.Add(m);
+        foreach (var m in staleMeshes) { Unload(meshes[m]); meshes.Remove(m); }
+        staleMeshes.Clear();
+        foreach (var (t, g) in textures) if (frame - g.LastUsed > EvictAfterFrames) staleTextures.Add(t);
+        foreach (var t in staleTextures) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
+        staleTextures.Clear();
+    }
+
+    public RlMesh[] Mesh(GameMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Version = mesh.Version - 1 };
+            meshes.Add(mesh, g);
+        }
+        if (g.Version != mesh.Version)
+        {
+            Unload(g);
+            g.Parts = Upload(mesh);
+            g.Version = mesh.Version;
+        }
+        g.LastUsed = frame;
+        return g.Parts;
+    }
+
+    public RlTexture Texture(GameTexture texture)
+    {
+        if (!textures.TryGetValue(texture, out var g))
+        {
+            g = new GpuTexture { Version = texture.Version, Texture = UploadTexture(texture) };
+            textures.Add(texture, g);
+        }
+        else if (g.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(g.Texture, p);
+            if (texture.Smooth) Raylib.GenTextureMipmaps(ref g.Texture);
+            g.Version = texture.Version;
+        }
+        g.LastUsed = frame;
+        return g.Texture;
+    }
+
+    public RenderTexture2D Target(GameRenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out var t))
+        {
+            t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            targets.Add(rt, t);
+        }
+        return t;
+    }
+
+    static RlTexture UploadTexture(GameTexture texture)
+    {
+        RlTexture t;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(t, TextureFilter.Point);
+        Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return t;
+    }
+
+    static RlMesh[] Upload(GameMesh mesh)
+    {
+        var idx = mesh.Indices;
+        if (idx.Length == 0) return [];
+        if (mesh.Vertices.Length <= MaxPartVertices)
+        {
+            var all = new int[mesh.Vertices.Length];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            return [UploadPart(mesh, all, all.Length, idx, 0, idx.Length)];
+        }
+
+        // Split: walk the triangles, giving each part its own vertices until it is full.
+        var parts = new List<RlMesh>();
+        var localOf = new int[mesh.Vertices.Length];
+        var stamp = new int[mesh.Vertices.Length];
+        var globals = new int[MaxPartVertices];
+        var local = new int[idx.Length];
+        int part = 1, used = 0, partStart = 0, written = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (stamp[idx[t + k]] != part) fresh++;
+            if (used + fresh > MaxPartVertices)
+            {
+                parts.Add(UploadPart(mesh, globals, used, local, partStart, written - partStart));
+                part++;
+                used = 0;
+                partStart = written;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (stamp[v] != part) { stamp[v] = part; localOf[v] = used; globals[used++] = v; }
+                local[written++] = localOf[v];
+            }
+        }
+        if (written > partStart) parts.Add(UploadPart(mesh, globals, used, local, partStart, written - partStart));
+        return parts.ToArray();
+    }
+
+    // Copies one part into memory the window library owns, uploads it, and frees the CPU copy of
+    // the vertices. The indices stay: drawing checks them to know the mesh is indexed.
+    static RlMesh UploadPart(GameMesh mesh, int[] globals, int vertexCount, int[] indices, int start, int count)
+    {
+        var m = new RlMesh(vertexCount, count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var colors = mesh.Colors;
+        if (colors != null) m.AllocColors();
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int g = globals[i];
+            var p = mesh.Vertices[g];
+            var n = mesh.Normals[g];
+            var uv = mesh.Uvs[g];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            if (colors != null)
+            {
+                var c = colors[g];
+                m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G);
+                m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        for (int i = 0; i < count; i++) m.Indices[i] = (ushort)indices[start + i];
+        Raylib.UploadMesh(ref m, false);
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
+        return m;
+    }
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    static void Unload(GpuMesh g)
+    {
+        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        g.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) Unload(g);
+        meshes.Clear();
+        foreach (var g in textures.Values) Raylib.UnloadTexture(g.Texture);
+        textures.Clear();
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Ravavad.Tests.Desktop;
+
+/// <summary>Runs the built game executable as a child process, with its files in a folder of its own.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The game's ravavad-drive.dll, built in the same configuration as these tests.</summary>
+    public static string Executable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        // tests/Ravavad.Tests/bin/CONFIG/TFM/ → the configuration and the repository root.
+        string tfm = dir.Name;
+        string config = dir.Parent!.Name;
+        var root = dir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ravavad.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        string path = Path.Combine(root.FullName, "src", "Ravavad.Desktop", "bin", config, tfm, "ravavad-drive.dll");
+        if (!File.Exists(path)) throw new InvalidOperationException("the game is not built: " + path + " is missing (dotnet build)");
+        return path;
+    }
+
+    public static Result Run(params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("ravavad-test-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Executable());
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["RAVAVAD_HOME"] = home.FullName;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not finish within 3 minutes: " + string.Join(' ', args));
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, output.Result, errors.Result);
+        }
+        finally
+        {
+            try { home.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>A test that needs a screen to open a window on; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display: $DISPLAY is not set (run the tests under xvfb-run, as .ci/run does)";
+    }
+}
