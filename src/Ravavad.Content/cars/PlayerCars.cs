@@ -1,0 +1,41 @@
+using Ravavad.Content.Reference;
+
+namespace Ravavad.Content.Cars;
+
+/// <summary>
+/// What a map offers the car templates it holds: a car template is built by the map's own
+/// builder, so it may point at the map's race display (references out of a template stay as
+/// they are in every copy). Nothing here points at a car.
+/// </summary>
+public sealed class RaceLinks
+{
+    /// <summary>The finish screen's drift-total label, written by the car's drift scoring.</summary>
+    public TextLabel? FinalDriftTotal { get; init; }
+
+    /// <summary>Layers whose colliders keep the chase camera out (walls, buildings, terrain).</summary>
+    public int CameraObstacleLayers { get; init; }
+}
+
+/// <summary>The player's vehicles: one template per car index, in garage order.</summary>
+public static class PlayerCars
+{
+    public const int Count = 50;
+
+    /// <summary>
+    /// The template of one car index for a map. Until the fleet's own templates exist, the
+    /// reference car stands in for every index.
+    /// </summary>
+    public static ITemplate Template(int carIndex, RaceLinks links)
+    {
+        if ((uint)carIndex >= Count) throw new ArgumentOutOfRangeException(nameof(carIndex), carIndex, $"car indices run from 0 to {Count - 1}");
+        return new BuilderTemplate("car " + carIndex, () => ReferenceVehicles.BuildPlayerCar(ReferenceVehicles.ReferenceCar));
+    }
+
+    /// <summary>All 50 templates in car-index order, as a map's scene bootstrap holds them.</summary>
+    public static List<ITemplate?> All(RaceLinks links)
+    {
+        var list = new List<ITemplate?>(Count);
+        for (int i = 0; i < Count; i++) list.Add(Template(i, links));
+        return list;
+    }
+}
