@@ -1,4 +1,3 @@
-using Ravavad.Content.Reference;
 
 namespace Ravavad.Content.Cars;
 
