@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ravavad.Platform.Physics;
@@ -21,6 +22,45 @@ internal sealed class ColliderTriangle : TriangleShape
     public ColliderTriangle(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
 
     public Collider Collider { get; }
+
+    /// <summary>
+    /// A ray against the front face of the triangle that counts its edges and corners as part of
+    /// it, so a wheel standing exactly on the seam between two triangles of a road still finds
+    /// the road (the library's own test misses there).
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        var tri = Mesh.Indices[Index];
+        var a = Mesh.Vertices[tri.IndexA].ToV();
+        var b = Mesh.Vertices[tri.IndexB].ToV();
+        var c = Mesh.Vertices[tri.IndexC].ToV();
+        var o = origin.ToV();
+        var d = direction.ToV();
+        var ab = b - a;
+        var ac = c - a;
+        var n = Vector3.Cross(ab, ac);
+        float facing = Vector3.Dot(n, d);
+        // The front face is the one whose normal looks against the ray; back faces let it pass.
+        if (facing >= 0f) return false;
+        var p = Vector3.Cross(d, ac);
+        float det = Vector3.Dot(ab, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var t0 = o - a;
+        float u = Vector3.Dot(t0, p) * inv;
+        const float edge = -1e-5f;
+        if (u < edge || u > 1f - edge) return false;
+        var q = Vector3.Cross(t0, ab);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < edge || u + v > 1f - edge) return false;
+        float t = Vector3.Dot(ac, q) * inv;
+        if (t < 0f) return false;
+        lambda = t;
+        normal = Vector3.Normalize(n).ToJ();
+        return true;
+    }
 }
 
 /// <summary>What the world keeps for a registered collider.</summary>
