@@ -24,6 +24,9 @@ public sealed class RefCarBenchmark : IBenchmark
     {
         report.Figure("rest_drift_m", ReferenceCarTrials.RestDrift(10f));
         report.Figure("zero_to_100_s", ReferenceCarTrials.ZeroTo100());
+        // 300 N·m on two 0.33 m wheels pushes 1200 kg at most 1.5 m/s²: no less than 18.3 s to
+        // 100 km/h. Twice the torque shows the launch sits where Newton puts it.
+        report.Figure("zero_to_100_s_at_600nm", ReferenceCarTrials.ZeroTo100(2f * ReferenceCar.ReferenceMotorTorque));
         report.Figure("brake_100_to_0_m", ReferenceCarTrials.BrakingDistance());
         report.Figure("lateral_g", ReferenceCarTrials.LateralG(50f));
 
