@@ -33,8 +33,7 @@ internal static class FleetCar
             Interpolation = true,
         });
 
-        var dial = new DialScale(entry.Engine.RedLine, ReferenceVehicles.ReferenceCar.MinNeedleRotation, ReferenceVehicles.ReferenceCar.MaxNeedleRotation);
-        var controls = CarHud.Build(root, dial);
+        var controls = CarHud.Build(root, FleetFigures.Engine(entry).Dial);
         // The tyre marks lie on the road under a wheel at rest, as wide as the rear tyres.
         float drop = FleetFigures.RestOf(entry) * entry.Wheels.SuspensionDistance;
         float markWidth = Tyre(model.Wheels[^1]).width;
