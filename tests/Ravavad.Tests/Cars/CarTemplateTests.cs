@@ -18,7 +18,7 @@ public class CarTemplateTests
     /// <summary>
     /// Placed side by side, every template carries its entry's tag on its body, its entry's
     /// figures in its physics and drivetrain, and exactly one live view and listener: the chase
-    /// view. Its mirror shows what its mirror camera renders.
+    /// view. Its mirror shows what its mirror camera renders; its beacon lamps start dark.
     /// </summary>
     [Fact]
     public void EveryTemplateCarriesItsEntrysTagAndFiguresAndStartsInTheChaseView()
@@ -57,6 +57,10 @@ public class CarTemplateTests
             var listeners = new List<AudioListener>();
             car.GetComponentsInChildren(listeners, includeInactive: true);
             Check(listeners.Count(l => l.IsActiveAndEnabled) == 1 && listeners.Count == 3, i, "not one listener a view");
+
+            var lamps = new List<Light>();
+            car.GetComponentsInChildren(lamps, includeInactive: true);
+            Check(!lamps.Any(l => l.Entity.Name is "redlight" or "bluelight" or "whitelight" && l.IsActiveAndEnabled), i, "a beacon lamp is lit before its pattern runs");
 
             var mirror = cameras.Single(c => c.TargetTexture != null);
             var renderers = new List<MeshRenderer>();
