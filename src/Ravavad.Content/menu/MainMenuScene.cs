@@ -69,7 +69,7 @@ public static class MainMenuScene
         var darkStone = new Material("Plaza Dark Stone", new Color(0.30f, 0.30f, 0.32f)) { Specular = 0.25f };
         var lawn = new Material("Lawn", new Color(0.22f, 0.32f, 0.18f));
         var plinth = new Material("Turntable", new Color(0.10f, 0.10f, 0.12f)) { Specular = 0.9f };
-        var glow = Glow("Turntable Glow", new Color(1f, 0.55f, 0.2f), new Color(1.3f, 0.45f, 0.1f));
+        var glow = Glow("Turntable Glow", new Color(0.55f, 0.22f, 0.05f), new Color(0.85f, 0.3f, 0.05f));
         var lampGlow = Glow("Lamp Glass", new Color(1f, 0.9f, 0.7f), new Color(1.8f, 1.5f, 1f));
         var windowGlow = Glow("Windows", new Color(0.9f, 0.75f, 0.5f), new Color(0.9f, 0.7f, 0.4f));
         var facade = new Material("Facade", new Color(0.36f, 0.36f, 0.40f)) { Specular = 0.05f };
@@ -149,8 +149,9 @@ public static class MainMenuScene
     {
         var fleet = FleetData.All;
         Place(scene, CarModelBuilder.Build(fleet[ShowCar]), new Vector3(0f, TurntableTop, 0f), 35f);
-        Place(scene, CarModelBuilder.Build(fleet[ParkedCars[0]]), new Vector3(-9f, 0f, 4f), 160f);
-        Place(scene, CarModelBuilder.Build(fleet[ParkedCars[1]]), new Vector3(9.5f, 0f, -3f), -25f);
+        // Outside the camera's circle, so they never stand between it and the car on show.
+        Place(scene, CarModelBuilder.Build(fleet[ParkedCars[0]]), new Vector3(-15f, 0f, 6f), 160f);
+        Place(scene, CarModelBuilder.Build(fleet[ParkedCars[1]]), new Vector3(13f, 0f, -10f), -25f);
     }
 
     static void Place(Scene scene, CarModel model, Vector3 groundPoint, float yaw)

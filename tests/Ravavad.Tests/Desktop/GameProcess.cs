@@ -7,17 +7,23 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>The folder that holds Ravavad.sln, above the tests' own folder.</summary>
+    public static string RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ravavad.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        return root.FullName;
+    }
+
     /// <summary>The game's ravavad-drive.dll, built in the same configuration as these tests.</summary>
     public static string Executable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        // tests/Ravavad.Tests/bin/CONFIG/TFM/ → the configuration and the repository root.
+        // tests/Ravavad.Tests/bin/CONFIG/TFM/ → the configuration.
         string tfm = dir.Name;
         string config = dir.Parent!.Name;
-        var root = dir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ravavad.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
-        string path = Path.Combine(root.FullName, "src", "Ravavad.Desktop", "bin", config, tfm, "ravavad-drive.dll");
+        string path = Path.Combine(RepositoryRoot(), "src", "Ravavad.Desktop", "bin", config, tfm, "ravavad-drive.dll");
         if (!File.Exists(path)) throw new InvalidOperationException("the game is not built: " + path + " is missing (dotnet build)");
         return path;
     }
