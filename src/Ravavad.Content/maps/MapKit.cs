@@ -129,6 +129,7 @@ public static class MapKit
         if (!lit) return;
         var lamp = lamps.CreateChild("Street Lamp");
         lamp.LocalPosition = headAt - new Vector3(0, 0.4f, 0);
-        lamp.Add(new Ravavad.Platform.Render.Light { Kind = LightKind.Point, Color = new Color(1f, 0.82f, 0.58f), Intensity = 1.5f, Range = 28f });
+        // A short reach: the lamp lights the road and its verges, not the slopes high above it.
+        lamp.Add(new Ravavad.Platform.Render.Light { Kind = LightKind.Point, Color = new Color(1f, 0.88f, 0.7f), Intensity = 1.4f, Range = 20f });
     }
 }
