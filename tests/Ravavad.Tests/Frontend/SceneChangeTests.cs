@@ -57,12 +57,6 @@ public class SceneChangeTests
         }
     }
 
-    sealed class RecordingOpener : IBrowserOpener
-    {
-        public readonly List<string> Opened = new();
-        public bool Open(string address) { Opened.Add(address); return true; }
-    }
-
     [Fact]
     public void TheLoadingBarFollowsTheLoadUntilTheMapIsActive()
     {

@@ -4,6 +4,7 @@ using Ravavad.Content.Menu;
 using Ravavad.Frontend;
 using Ravavad.Platform.Services;
 using Ravavad.Platform.UI;
+using Ravavad.Tests.Frontend;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Tests.Scenes;
@@ -98,12 +99,6 @@ public class MainMenuTests
         menu.Tap(panel + "/Card/" + close);
         Assert.False(menu.Panel(panel).ActiveSelf);
         Assert.Equal(0, menu.Host.Scenes.ActiveSceneBuildIndex);
-    }
-
-    sealed class RecordingOpener : IBrowserOpener
-    {
-        public readonly List<string> Opened = new();
-        public bool Open(string address) { Opened.Add(address); return true; }
     }
 
     [Fact]
