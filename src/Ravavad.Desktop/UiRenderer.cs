@@ -100,6 +100,19 @@ sealed class UiRenderer
         else if (img.FillMethod == FillMethod.Vertical) { dest.Y += dest.Height * (1 - fill); dest.Height *= fill; }
         if (dest.Width < 0.5f || dest.Height < 0.5f) return;
         var tint = SceneRenderer.ToRl(img.Color);
+        if (TurnOf(img, out float degrees))
+        {
+            // Turned about its pivot (a dashboard needle): a plain or textured rectangle, no rounding.
+            var origin = new Vector2(img.Pivot.X * dest.Width, (1f - img.Pivot.Y) * dest.Height);
+            var at = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+            if (img.Texture is { } turned)
+            {
+                var t = gpu.Texture(turned);
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), at, origin, -degrees, tint);
+            }
+            else Raylib.DrawRectanglePro(at, origin, -degrees, tint);
+            return;
+        }
         if (img.Texture is { } texture)
         {
             var t = gpu.Texture(texture);
@@ -110,6 +123,22 @@ sealed class UiRenderer
             return;
         }
         Rounded(dest, img.CornerRadius * scale, tint);
+    }
+
+    /// <summary>
+    /// Widgets are laid out upright on their canvas, whatever the pose of the entities above it.
+    /// One whose entity has a rotation of its own is drawn turned by the angle its world rotation
+    /// makes about the screen's axis (z); a needle set to a rotation about world z shows exactly
+    /// that angle. Positive angles turn counter-clockwise.
+    /// </summary>
+    static bool TurnOf(Widget w, out float degrees)
+    {
+        var e = w.Entity;
+        degrees = 0f;
+        if (e.LocalRotation == Quaternion.Identity) return false;
+        var right = Vector3.Transform(Vector3.UnitX, e.Rotation);
+        degrees = MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+        return true;
     }
 
     void DrawButton(Button b, Rectangle r)

@@ -1,3 +1,4 @@
+using Ravavad.Content.Fleet;
 
 namespace Ravavad.Content.Cars;
 
@@ -8,26 +9,34 @@ namespace Ravavad.Content.Cars;
 /// </summary>
 public sealed class RaceLinks
 {
-    /// <summary>The finish screen's drift-total label, written by the car's drift scoring.</summary>
+    /// <summary>
+    /// The finish screen's drift-total label, written by the car's drift scoring. Without one
+    /// the car writes to a hidden label of its own.
+    /// </summary>
     public TextLabel? FinalDriftTotal { get; init; }
 
     /// <summary>Layers whose colliders keep the chase camera out (walls, buildings, terrain).</summary>
     public int CameraObstacleLayers { get; init; }
 }
 
-/// <summary>The player's vehicles: one template per car index, in garage order.</summary>
+/// <summary>
+/// The player's vehicles: one template per car index, in garage order, each built from its
+/// fleet entry when it is placed. A placed car is a complete vehicle: the body with its physics
+/// and wheels (the root carries the physics body, the controller and the model's tag), the
+/// engine sound and effects, the display with its controls, the drift scoring and the views
+/// (chase, cockpit, bonnet), the chase view active.
+/// </summary>
 public static class PlayerCars
 {
     public const int Count = 50;
 
-    /// <summary>
-    /// The template of one car index for a map. Until the fleet's own templates exist, the
-    /// reference car stands in for every index.
-    /// </summary>
+    /// <summary>The template of one car index for a map.</summary>
     public static ITemplate Template(int carIndex, RaceLinks links)
     {
         if ((uint)carIndex >= Count) throw new ArgumentOutOfRangeException(nameof(carIndex), carIndex, $"car indices run from 0 to {Count - 1}");
-        return new BuilderTemplate("car " + carIndex, () => ReferenceVehicles.BuildPlayerCar(ReferenceVehicles.ReferenceCar));
+        ArgumentNullException.ThrowIfNull(links);
+        var entry = FleetData.All[carIndex];
+        return new BuilderTemplate(entry.Key, () => FleetCar.Build(entry, links));
     }
 
     /// <summary>All 50 templates in car-index order, as a map's scene bootstrap holds them.</summary>

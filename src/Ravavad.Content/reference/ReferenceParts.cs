@@ -1,18 +1,131 @@
+using Ravavad.Content.Cars;
 using Ravavad.Content.Sounds;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Content;
 
-/// <summary>The parts the reference vehicles are put together from.</summary>
+/// <summary>
+/// The parts vehicles are put together from: the reference vehicles' bodies, and what every
+/// player vehicle shares with them whatever its body (the controller set up from its figures,
+/// the engine sound, smoke and tyre marks, the anti-roll bar).
+/// </summary>
 internal static class ReferenceParts
 {
     /// <summary>A car's body and running gear; wheels and meshes in the order FR, FL, RR, RL.</summary>
     public sealed record Chassis(Entity Root, WheelCollider[] Wheels, MeshRenderer[] WheelMeshes,
-        Material BrakeLights, Material HighBrakeLight, Entity SteeringWheel);
+        Material BrakeLights, Material HighBrakeLight, Entity SteeringWheel)
+    {
+        public RunningGear Gear => new(Wheels, WheelMeshes, BrakeLights, HighBrakeLight, SteeringWheel);
+    }
 
-    /// <summary>The on-screen pedals and buttons and the dashboard.</summary>
-    public sealed record ControlSet(Mybutton Gas, Mybutton Brake, Mybutton Left, Mybutton Right,
-        Entity Needle, TextLabel RpmText, TextLabel GearText);
+    /// <summary>
+    /// What a player car's controller drives: wheels and meshes FR, FL, RR, RL, the brake-lamp
+    /// materials, and the cabin's steering wheel with its angle at full lock (the sign picks
+    /// the way it turns about its own z axis).
+    /// </summary>
+    public sealed record RunningGear(WheelCollider[] Wheels, MeshRenderer[] WheelMeshes,
+        Material BrakeLights, Material HighBrakeLight, Entity? SteeringWheel, float SteeringWheelRotation = 60f);
+
+    /// <summary>
+    /// The player car's behaviours on its root, which carries the physics body: the controller
+    /// set up from the figures and wired to its wheels and the display's controls, the engine
+    /// sound, the anti-roll bar where the figures have one, and the speed readout.
+    /// </summary>
+    public static PlayerCarController PlayerCar(Entity root, CarFigures f, RunningGear gear, CarHud.Controls controls, ITemplate tyreMark)
+    {
+        var car = root.Add(new PlayerCarController
+        {
+            smokePrefab = Smoke(),
+            motorPower = f.MotorPower,
+            brakePower = f.BrakePower,
+            steeringCurve = Curve.Smooth(f.SteeringCurve),
+            gasPedal = controls.Gas,
+            brakePedal = controls.Brake,
+            leftButton = controls.Left,
+            rightButton = controls.Right,
+            redLine = f.RedLine,
+            idleRPM = f.IdleRpm,
+            rpmText = controls.RpmText,
+            gearText = controls.GearText,
+            rpmNeedle = controls.Needle,
+            minNeedleRotation = f.MinNeedleRotation,
+            maxNeedleRotation = f.MaxNeedleRotation,
+            gearRatios = (float[])f.GearRatios.Clone(),
+            differentialRatio = f.DifferentialRatio,
+            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
+            increaseGearRPM = f.IncreaseGearRpm,
+            decreaseGearRPM = f.DecreaseGearRpm,
+            changeGearTime = f.ChangeGearTime,
+            tireTrail = tyreMark,
+            brakeMaterial = gear.BrakeLights,
+            brakeMaterial2 = gear.HighBrakeLight,
+            brakingColor = f.BrakeLight,
+            brakeColorIntensity = f.BrakeLightIntensity,
+            steeringWheel = gear.SteeringWheel,
+            steeringWheelRotation = gear.SteeringWheelRotation,
+            steeringAxis = PlayerCarController.SteeringAxis.Z,
+        });
+        var w = gear.Wheels;
+        var m = gear.WheelMeshes;
+        car.playerColliders.PlayerFRWheel = w[0];
+        car.playerColliders.PlayerFLWheel = w[1];
+        car.playerColliders.PlayerRRWheel = w[2];
+        car.playerColliders.PlayerRLWheel = w[3];
+        car.playerWheelMeshes.PlayerFRWheel = m[0];
+        car.playerWheelMeshes.PlayerFLWheel = m[1];
+        car.playerWheelMeshes.PlayerRRWheel = m[2];
+        car.playerWheelMeshes.PlayerRLWheel = m[3];
+
+        EngineSound(root, root.Add(new PlayerEngineAudio()), f, spatial: false);
+        if (f.AntiRoll > 0f)
+            root.Add(new AntiRollBar { WheelL = w[1], WheelR = w[0], WheelRL = w[3], WheelRR = w[2], AntiRoll = f.AntiRoll });
+        SpeedReadout(root, controls);
+        return car;
+    }
+
+    /// <summary>
+    /// The player's motorcycle controller on the root, set up from its figures and wired to its
+    /// two wheels and the display's controls, and the speed readout.
+    /// </summary>
+    public static PlayerMotorcycleController Motorcycle(Entity root, MotorcycleFigures f, WheelCollider front, WheelCollider rear,
+        Entity frontMesh, Entity rearMesh, CarHud.Controls controls, ITemplate tyreMark)
+    {
+        var bike = root.Add(new PlayerMotorcycleController
+        {
+            smokePrefab = Smoke(),
+            motorPower = f.MotorPower,
+            brakePower = f.BrakePower,
+            leanTorque = f.LeanTorque,
+            gasPedal = controls.Gas,
+            brakePedal = controls.Brake,
+            leftButton = controls.Left,
+            rightButton = controls.Right,
+            isEngineRunning = f.IsEngineRunning,
+            redLine = f.RedLine,
+            idleRPM = f.IdleRpm,
+            rpmText = controls.RpmText,
+            gearText = controls.GearText,
+            rpmNeedle = controls.Needle,
+            minNeedleRotation = f.MinNeedleRotation,
+            maxNeedleRotation = f.MaxNeedleRotation,
+            gearRatios = (float[])f.GearRatios.Clone(),
+            differentialRatio = f.DifferentialRatio,
+            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
+            increaseGearRPM = f.IncreaseGearRpm,
+            decreaseGearRPM = f.DecreaseGearRpm,
+            changeGearTime = f.ChangeGearTime,
+            tireTrail = tyreMark,
+        });
+        bike.playerColliders.FrontWheel = front;
+        bike.playerColliders.RearWheel = rear;
+        bike.playerWheelMeshes.FrontWheel = frontMesh;
+        bike.playerWheelMeshes.RearWheel = rearMesh;
+        SpeedReadout(root, controls);
+        return bike;
+    }
+
+    static void SpeedReadout(Entity root, CarHud.Controls controls) =>
+        root.Add(new Speedometer { playerRB = root.GetComponent<RigidBody>(), speedText = controls.SpeedText });
 
     /// <summary>
     /// A car body on four wheels: the root carries the physics body; the hull and the cabin
@@ -111,46 +224,6 @@ internal static class ReferenceParts
     }
 
     /// <summary>
-    /// The on-screen controls on a canvas of their own: steer left and right at the bottom
-    /// left, brake and accelerator at the bottom right, the dashboard at the bottom centre
-    /// (needle, engine speed and gear).
-    /// </summary>
-    public static ControlSet Controls(Entity root, float needleRest)
-    {
-        var canvasEntity = root.CreateChild("Controls");
-        canvasEntity.Add(new Canvas { SortOrder = 10 });
-        var left = Pedal(canvasEntity, "Steer left", "<", 0f, new Vector2(60f, 60f), new Vector2(220f, 220f));
-        var right = Pedal(canvasEntity, "Steer right", ">", 0f, new Vector2(310f, 60f), new Vector2(220f, 220f));
-        var brake = Pedal(canvasEntity, "Brake", "BRAKE", 1f, new Vector2(-300f, 60f), new Vector2(210f, 240f));
-        var gas = Pedal(canvasEntity, "Accelerator", "GAS", 1f, new Vector2(-60f, 60f), new Vector2(210f, 320f));
-
-        var dial = canvasEntity.CreateChild("Dashboard");
-        var face = dial.Add(new Image { Color = new Color(0.05f, 0.05f, 0.07f, 0.8f), CornerRadius = 150f, RaycastTarget = false });
-        face.Anchor(0.5f, 0f, new Vector2(0f, 30f), new Vector2(300f, 300f));
-        var needle = dial.CreateChild("Needle");
-        var needleImage = needle.Add(new Image { Color = new Color(1f, 0.3f, 0.1f), RaycastTarget = false });
-        needleImage.Pivot = new Vector2(0.5f, 0f);
-        needleImage.Size = new Vector2(10f, 125f);
-        needle.Rotation = Euler.AboutZ(needleRest);
-        var rpm = dial.CreateChild("Engine speed").Add(new TextLabel { Text = "0,000rpm", FontSize = 30f });
-        rpm.Position = new Vector2(0f, -70f);
-        rpm.Size = new Vector2(260f, 40f);
-        var gear = dial.CreateChild("Gear").Add(new TextLabel { Text = "N", FontSize = 72f, Bold = true });
-        gear.Position = new Vector2(0f, 40f);
-        gear.Size = new Vector2(120f, 80f);
-        return new ControlSet(gas, brake, left, right, needle, rpm, gear);
-    }
-
-    static Mybutton Pedal(Entity canvas, string name, string caption, float anchorX, Vector2 position, Vector2 size)
-    {
-        var e = canvas.CreateChild(name);
-        e.Add(new Button()).Anchor(anchorX, 0f, position, size);
-        var label = e.CreateChild("Caption").Add(new TextLabel { Text = caption, FontSize = 40f, Bold = true });
-        label.Stretch();
-        return e.Add(new Mybutton());
-    }
-
-    /// <summary>
     /// The engine's four sources on a child entity: the three loops play from the start (the
     /// mixer keeps them silent until the engine runs), the starter waits for the start.
     /// </summary>
@@ -192,23 +265,29 @@ internal static class ReferenceParts
     /// <summary>The smoke of a slipping tyre (one template serves every car).</summary>
     public static EntityTemplate Smoke() => smoke.Value;
 
-    static readonly Dictionary<float, EntityTemplate> marks = new();
+    static readonly Dictionary<(float width, float drop), EntityTemplate> marks = new();
 
-    /// <summary>The mark a slipping tyre of this width leaves on the road; it fades after 12 s.</summary>
-    public static EntityTemplate TyreMark(float width)
+    /// <summary>
+    /// The mark a slipping tyre of this width leaves on the road; it fades after 12 s. A mark is
+    /// made under the wheel's mounting point, one radius down; <paramref name="drop"/> lowers
+    /// the ribbon further, to the road, for a wheel whose rest lies that far below its mount.
+    /// </summary>
+    public static EntityTemplate TyreMark(float width, float drop = 0f)
     {
         lock (marks)
         {
-            if (marks.TryGetValue(width, out var t)) return t;
+            if (marks.TryGetValue((width, drop), out var t)) return t;
             var e = new Entity("Tyre mark");
-            e.Add(new TrailRenderer
+            var ribbon = drop > 0f ? e.CreateChild("Ribbon") : e;
+            ribbon.LocalPosition = new Vector3(0f, -drop, 0f);
+            ribbon.Add(new TrailRenderer
             {
                 Lifetime = 12f,
                 Width = width,
                 Color = new Color(0.06f, 0.06f, 0.06f, 0.85f),
                 Material = new Material("tyre mark", new Color(0.06f, 0.06f, 0.06f, 0.85f)) { Transparent = true },
             });
-            return marks[width] = new EntityTemplate(e);
+            return marks[(width, drop)] = new EntityTemplate(e);
         }
     }
 }

@@ -1,4 +1,4 @@
-using Ravavad.Content.Sounds;
+using Ravavad.Content.Cars;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Content;
@@ -28,62 +28,8 @@ public static class ReferenceVehicles
     {
         var chassis = ReferenceParts.Car(f);
         var root = chassis.Root;
-        var car = root.Add(new PlayerCarController
-        {
-            smokePrefab = ReferenceParts.Smoke(),
-            motorPower = f.MotorPower,
-            brakePower = f.BrakePower,
-            steeringCurve = Curve.Smooth(f.SteeringCurve),
-            redLine = f.RedLine,
-            idleRPM = f.IdleRpm,
-            minNeedleRotation = f.MinNeedleRotation,
-            maxNeedleRotation = f.MaxNeedleRotation,
-            gearRatios = (float[])f.GearRatios.Clone(),
-            differentialRatio = f.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
-            increaseGearRPM = f.IncreaseGearRpm,
-            decreaseGearRPM = f.DecreaseGearRpm,
-            changeGearTime = f.ChangeGearTime,
-            tireTrail = ReferenceParts.TyreMark(f.WheelWidth),
-            brakeMaterial = chassis.BrakeLights,
-            brakeMaterial2 = chassis.HighBrakeLight,
-            brakingColor = f.BrakeLight,
-            brakeColorIntensity = f.BrakeLightIntensity,
-            steeringWheel = chassis.SteeringWheel,
-            steeringAxis = PlayerCarController.SteeringAxis.Z,
-        });
-        car.playerColliders.PlayerFRWheel = chassis.Wheels[0];
-        car.playerColliders.PlayerFLWheel = chassis.Wheels[1];
-        car.playerColliders.PlayerRRWheel = chassis.Wheels[2];
-        car.playerColliders.PlayerRLWheel = chassis.Wheels[3];
-        car.playerWheelMeshes.PlayerFRWheel = chassis.WheelMeshes[0];
-        car.playerWheelMeshes.PlayerFLWheel = chassis.WheelMeshes[1];
-        car.playerWheelMeshes.PlayerRRWheel = chassis.WheelMeshes[2];
-        car.playerWheelMeshes.PlayerRLWheel = chassis.WheelMeshes[3];
-
-        var controls = ReferenceParts.Controls(root, f.MinNeedleRotation);
-        car.gasPedal = controls.Gas;
-        car.brakePedal = controls.Brake;
-        car.leftButton = controls.Left;
-        car.rightButton = controls.Right;
-        car.rpmNeedle = controls.Needle;
-        car.rpmText = controls.RpmText;
-        car.gearText = controls.GearText;
-
-        var sound = root.Add(new PlayerEngineAudio());
-        ReferenceParts.EngineSound(root, sound, f, spatial: false);
-
-        if (f.AntiRoll > 0f)
-        {
-            root.Add(new AntiRollBar
-            {
-                WheelL = chassis.Wheels[1],
-                WheelR = chassis.Wheels[0],
-                WheelRL = chassis.Wheels[3],
-                WheelRR = chassis.Wheels[2],
-                AntiRoll = f.AntiRoll,
-            });
-        }
+        var controls = CarHud.Build(root, new DialScale(f.RedLine, f.MinNeedleRotation, f.MaxNeedleRotation));
+        ReferenceParts.PlayerCar(root, f, chassis.Gear, controls, ReferenceParts.TyreMark(f.WheelWidth));
         return root;
     }
 
@@ -152,38 +98,8 @@ public static class ReferenceVehicles
         var frontMesh = ReferenceParts.WheelMesh(root, "Front wheel mesh", front, wheelMesh, trim);
         var rearMesh = ReferenceParts.WheelMesh(root, "Rear wheel mesh", rear, wheelMesh, trim);
 
-        var bike = root.Add(new PlayerMotorcycleController
-        {
-            smokePrefab = ReferenceParts.Smoke(),
-            motorPower = f.MotorPower,
-            brakePower = f.BrakePower,
-            isEngineRunning = f.IsEngineRunning,
-            leanTorque = f.LeanTorque,
-            redLine = f.RedLine,
-            idleRPM = f.IdleRpm,
-            minNeedleRotation = f.MinNeedleRotation,
-            maxNeedleRotation = f.MaxNeedleRotation,
-            gearRatios = (float[])f.GearRatios.Clone(),
-            differentialRatio = f.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
-            increaseGearRPM = f.IncreaseGearRpm,
-            decreaseGearRPM = f.DecreaseGearRpm,
-            changeGearTime = f.ChangeGearTime,
-            tireTrail = ReferenceParts.TyreMark(f.WheelWidth),
-        });
-        bike.playerColliders.FrontWheel = front;
-        bike.playerColliders.RearWheel = rear;
-        bike.playerWheelMeshes.FrontWheel = frontMesh.Entity;
-        bike.playerWheelMeshes.RearWheel = rearMesh.Entity;
-
-        var controls = ReferenceParts.Controls(root, f.MinNeedleRotation);
-        bike.gasPedal = controls.Gas;
-        bike.brakePedal = controls.Brake;
-        bike.leftButton = controls.Left;
-        bike.rightButton = controls.Right;
-        bike.rpmNeedle = controls.Needle;
-        bike.rpmText = controls.RpmText;
-        bike.gearText = controls.GearText;
+        var controls = CarHud.Build(root, new DialScale(f.RedLine, f.MinNeedleRotation, f.MaxNeedleRotation));
+        ReferenceParts.Motorcycle(root, f, front, rear, frontMesh.Entity, rearMesh.Entity, controls, ReferenceParts.TyreMark(f.WheelWidth));
         return root;
     }
 }

@@ -166,7 +166,7 @@ public sealed class CarController : Behaviour, IDrivetrain
         {
             var heading = Entity.Forward;
             var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
-            steeringAngle += Angles.SignedAngle(heading, velocity + heading, Vector3.UnitY);
+            steeringAngle += SlideAngle.Degrees(heading, velocity + heading);
         }
         steeringAngle = Math.Clamp(steeringAngle, -maxSteering, maxSteering);
         FR.steerAngle = steeringAngle;

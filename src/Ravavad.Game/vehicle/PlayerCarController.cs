@@ -208,7 +208,7 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
         var heading = Entity.Forward;
         if (Vector3.Dot(heading, velocity) > 0.5f)
-            angle += Angles.SignedAngle(heading, Vectors.SafeNormalize(velocity), Vector3.UnitY);
+            angle += SlideAngle.Degrees(heading, Vectors.SafeNormalize(velocity));
         FR.steerAngle = angle;
         FL.steerAngle = angle;
     }
