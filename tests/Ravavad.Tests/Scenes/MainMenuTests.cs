@@ -79,7 +79,7 @@ public class MainMenuTests
         Assert.Equal(0f, loading.Find("Bar/Fill")!.GetComponent<Image>()!.FillAmount);
 
         menu.Gate.Set();
-        Player.StepUntil(menu.Host, () => menu.Host.Scenes.ActiveSceneName == map, 600, $"loading '{map}'");
+        Player.StepUntil(menu.Host, () => menu.Host.Scenes.ActiveSceneName == map, 2000, $"loading '{map}'", realMsPerFrame: 5);
         Assert.Equal(BuildList.IndexOf(map), menu.Host.Scenes.ActiveSceneBuildIndex);
     }
 

@@ -35,13 +35,17 @@ public static class Player
         host.Step();
     }
 
-    /// <summary>Runs frames until the condition holds; fails after the given number of frames.</summary>
-    public static void StepUntil(HeadlessHost host, Func<bool> condition, int maxFrames, string what, float dt = 1f / 60f)
+    /// <summary>
+    /// Runs frames until the condition holds; fails after the given number of frames. A scene
+    /// that builds on a worker thread needs real time as well: give each frame a real pause.
+    /// </summary>
+    public static void StepUntil(HeadlessHost host, Func<bool> condition, int maxFrames, string what, float dt = 1f / 60f, int realMsPerFrame = 0)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             host.Step(1, dt);
+            if (realMsPerFrame > 0) Thread.Sleep(realMsPerFrame);
         }
         Assert.True(condition(), $"{what} did not happen within {maxFrames} frames");
     }
