@@ -3,6 +3,8 @@ using Ravavad.Content.Maps;
 using Ravavad.Content.Menu;
 using Ravavad.Content.Scenes;
 using Ravavad.Frontend;
+using Ravavad.Platform.Render;
+using Ravavad.Platform.UI;
 using Ravavad.Run;
 
 namespace Ravavad.Tests.Scenes;
@@ -34,6 +36,7 @@ public class BuildListTests
         var faults = host.Log.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         if (name == MainMenuScene.Name) Assert.NotNull(scene.Find("Scene Change")!.GetComponent<SceneChange>());
+        Assert.Contains(scene.Service<RenderWorld>().Cameras, c => c.IsActiveAndEnabled && c.TargetTexture == null);
         if (StartPoses.ForScene(name) == null) return;
 
         var display = scene.Find(RaceScene.DisplayName);
@@ -42,7 +45,10 @@ public class BuildListTests
         var manager = scene.Find(RaceScene.GameManagerName)!.GetComponent<Game_Manager>()!;
         Assert.Equal(50, manager.cars!.Count);
         Assert.All(manager.cars, Assert.NotNull);
-        Assert.Contains(scene.Roots, r => r.Name != RaceScene.GameManagerName && r.GetComponentInChildren<Ravavad.Platform.Physics.WheelCollider>() != null);
+        var car = scene.Roots.Single(r => r.GetComponentInChildren<Ravavad.Platform.Physics.WheelCollider>() != null);
+        // The car's drift scoring writes its total on this map's finish screen.
+        var drift = car.GetComponentInChildren<DriftManager>(includeInactive: true)!;
+        Assert.Same(display.Find(RaceScene.FinishScreenName + "/Card/Drift Total")!.GetComponent<TextLabel>(), drift.finalTotalScoreText);
         var lines = new List<FinishLineScript>();
         scene.FindAll(lines);
         Assert.Equal(scene.Find("FinishLine") != null ? 1 : 0, lines.Count);
