@@ -58,10 +58,21 @@ public static class GameProcess
 /// <summary>A test that needs a screen to open a window on; skipped, with the reason, where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display: $DISPLAY is not set (run the tests under xvfb-run, as .ci/run does)";
-    }
+    public DisplayFactAttribute() => Skip = Display.Missing;
+}
+
+/// <summary>A table of cases that needs a screen; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = Display.Missing;
+}
+
+static class Display
+{
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? Missing =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display: $DISPLAY is not set (run the tests under xvfb-run, as .ci/run does)"
+            : null;
 }
