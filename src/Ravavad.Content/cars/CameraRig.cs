@@ -19,7 +19,10 @@ internal static class CameraRig
     /// <summary>Pixels of the mirror's picture; the glass has the same shape.</summary>
     const int MirrorWidth = 320, MirrorHeight = 96;
 
-    const float EyeDrop = 0.05f;
+    const float EyeDrop = 0.05f, EyeBack = 0.08f;
+
+    /// <summary>How far the mirror glass sits from the car's middle toward the driver, as a share of the way.</summary>
+    const float TowardDriver = 0.3f;
 
     /// <summary>Degrees the driver looks down the road.</summary>
     const float LookDown = 6f;
@@ -49,22 +52,25 @@ internal static class CameraRig
 
         var cockpit = rig.CreateChild("Cockpit View");
         var eyes = cockpit.CreateChild("Cockpit Camera");
-        // The eyes a little below the head's anchor, so the roof's edge stays at the top of the view.
-        eyes.LocalPosition = model.DriverHead.LocalPosition - new Vector3(0f, EyeDrop, 0f);
+        // The eyes a little below and behind the head's anchor, so the roof's edge stays at the
+        // top of the view and the windscreen's frame does not crowd it. A rider sits further
+        // back over the tank and looks further down, so the handlebar and the hands show.
+        bool rider = model.Entry.IsMotorcycle;
+        eyes.LocalPosition = model.DriverHead.LocalPosition - new Vector3(0f, EyeDrop, rider ? 0.25f : 0.08f);
         eyes.LocalRotation = model.DriverHead.LocalRotation;
         var cockpitCamera = eyes.Add(new Camera { FieldOfView = 66f, NearClip = 0.03f, FarClip = 3000f });
         eyes.Add(new AudioListener());
         eyes.Add(new LowPassFilter { CutoffFrequency = MuffledCutoff });
         eyes.Add(new CameraMuffleEffect());
         // The view turns to a point ahead of the car's origin; far enough ahead of the driver's
-        // eyes that they look a few degrees down the road, whatever the vehicle's size.
+        // eyes that they look some 6° down the road (a rider 16°), whatever the vehicle's size.
         float eyeAboveOrigin = MathF.Max(eyes.LocalPosition.Y, 0.2f);
         eyes.Add(new CockpitCamera
         {
             carRigidbody = body,
-            focusDistance = MathF.Max(3f, eyes.LocalPosition.Z + eyeAboveOrigin / MathF.Tan(LookDown * Angles.Deg2Rad)),
+            focusDistance = MathF.Max(1.5f, eyes.LocalPosition.Z + eyeAboveOrigin / MathF.Tan((rider ? 16f : 6f) * Angles.Deg2Rad)),
         });
-        var mirrorCamera = Mirror(model, cockpit);
+        var mirrorCamera = Mirror(model, cockpit, eyes.LocalPosition);
         cockpit.SetActive(false);
 
         var hood = rig.CreateChild("Hood View");
@@ -81,20 +87,24 @@ internal static class CameraRig
     }
 
     /// <summary>
-    /// The rear-view mirror: a glass at the mirror's anchor facing the driver, showing what a
-    /// camera just behind it sees looking back, mirrored. The camera belongs to the cockpit
-    /// view, so it only renders while the driver can see the mirror.
+    /// The rear-view mirror: a glass by the mirror's anchor, a little toward the driver and
+    /// turned to face the driver's eyes, showing what a camera at the anchor sees looking back,
+    /// mirrored. The camera belongs to the cockpit view, so it only renders while the driver
+    /// can see the mirror.
     /// </summary>
-    static Camera Mirror(CarModel model, Entity cockpit)
+    static Camera Mirror(CarModel model, Entity cockpit, Vector3 eyes)
     {
         var anchor = model.Mirror;
         var picture = new RenderTexture(model.Entry.Key + " mirror", MirrorWidth, MirrorHeight);
         var glass = new Material(model.Entry.Key + " mirror glass", Color.White) { RenderTexture = picture, Unlit = true };
-        const float width = 0.19f, height = width * MirrorHeight / MirrorWidth;
+        const float width = 0.15f, height = width * MirrorHeight / MirrorWidth;
 
-        // The anchor looks back, so its +z faces the driver, and its +x is the driver's left.
-        // The flipped picture shows what lies behind on the left at its left edge (u = 0).
-        var mirror = anchor.CreateChild("Mirror Glass");
+        // The glass's +z faces the driver and its +x is the driver's left. The flipped picture
+        // shows what lies behind on the left at its left edge (u = 0).
+        var mirror = model.Root.CreateChild("Mirror Glass");
+        var at = anchor.LocalPosition + new Vector3((eyes.X - anchor.LocalPosition.X) * TowardDriver, 0f, 0f);
+        mirror.LocalPosition = at;
+        mirror.LocalRotation = Rotations.LookRotation(Vector3.Normalize(eyes - at), Vector3.UnitY);
         var b = new MeshBuilder();
         var n = Vector3.UnitZ;
         int v0 = b.AddVertex(new Vector3(width / 2f, -height / 2f, 0f), n, new Vector2(0f, 0f));

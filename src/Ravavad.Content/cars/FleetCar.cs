@@ -21,6 +21,10 @@ internal static class FleetCar
         var model = CarModelBuilder.Build(entry);
         var root = model.Root;
         var d = entry.Dimensions;
+        // The beacons start dark, their lamps as their lenses, until their pattern runs.
+        if (model.Beacons is { } beacons)
+            foreach (var lamp in (ReadOnlySpan<Entity?>)[beacons.redlight, beacons.bluelight, beacons.whitelight])
+                lamp?.SetActive(false);
 
         // The body: the model's mass, the centre of mass low and between the axles.
         var front = model.Wheels[0].LocalPosition.Z;
@@ -33,8 +37,7 @@ internal static class FleetCar
             Interpolation = true,
         });
 
-        var dial = new DialScale(entry.Engine.RedLine, ReferenceVehicles.ReferenceCar.MinNeedleRotation, ReferenceVehicles.ReferenceCar.MaxNeedleRotation);
-        var controls = CarHud.Build(root, dial);
+        var controls = CarHud.Build(root, FleetFigures.Engine(entry).Dial);
         // The tyre marks lie on the road under a wheel at rest, as wide as the rear tyres.
         float drop = FleetFigures.RestOf(entry) * entry.Wheels.SuspensionDistance;
         float markWidth = Tyre(model.Wheels[^1]).width;

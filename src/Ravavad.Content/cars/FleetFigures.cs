@@ -15,20 +15,43 @@ internal static class FleetFigures
 
     const float Gravity = 9.81f;
 
-    public static CarFigures Car(FleetEntry e)
+    public static CarFigures Car(FleetEntry e) => ReferenceVehicles.ReferenceCar with
+    {
+        Name = e.Name,
+        Tag = e.Tag,
+        Mass = e.Mass,
+        WheelMass = WheelMass(e),
+        SuspensionDistance = e.Wheels.SuspensionDistance,
+        Suspension = Suspension(e),
+        ForwardFriction = ReferenceCar.ForwardFriction with { stiffness = e.Wheels.ForwardStiffness },
+        SidewaysFriction = ReferenceCar.SidewaysFriction with { stiffness = e.Wheels.SidewaysStiffness },
+        AntiRoll = e.AntiRollBar ? e.AntiRoll : 0f,
+        Engine = Engine(e),
+        BrakePower = e.BrakePower,
+        SteeringCurve = Points(e.SteeringCurve),
+        BrakeLight = new Color(1f, 0.08f, 0.04f, 1f),
+        BrakeLightIntensity = 1f,
+    };
+
+    public static MotorcycleFigures Motorcycle(FleetEntry e) => ReferenceVehicles.ReferenceMotorcycle with
+    {
+        Name = e.Name,
+        Tag = e.Tag,
+        Mass = e.Mass,
+        WheelMass = WheelMass(e),
+        SuspensionDistance = e.Wheels.SuspensionDistance,
+        Spring = e.Wheels.Spring,
+        Damper = e.Wheels.Damper,
+        Engine = Engine(e),
+        BrakePower = e.BrakePower,
+    };
+
+    /// <summary>The entry's engine and gearbox, with the dial of the reference car.</summary>
+    public static EngineFigures Engine(FleetEntry e)
     {
         var engine = e.Engine;
-        return ReferenceVehicles.ReferenceCar with
+        return new EngineFigures
         {
-            Name = e.Name,
-            Tag = e.Tag,
-            Mass = e.Mass,
-            WheelMass = WheelMass(e),
-            SuspensionDistance = e.Wheels.SuspensionDistance,
-            Suspension = Suspension(e),
-            ForwardFriction = ReferenceCar.ForwardFriction with { stiffness = e.Wheels.ForwardStiffness },
-            SidewaysFriction = ReferenceCar.SidewaysFriction with { stiffness = e.Wheels.SidewaysStiffness },
-            AntiRoll = e.AntiRollBar ? e.AntiRoll : 0f,
             MotorPower = engine.MotorPower,
             Cylinders = Cylinders(e),
             IdleRpm = engine.IdleRpm,
@@ -39,35 +62,6 @@ internal static class FleetFigures
             DifferentialRatio = engine.DifferentialRatio,
             ChangeGearTime = engine.ChangeGearTime,
             PowerCurve = Points(engine.PowerCurve),
-            BrakePower = e.BrakePower,
-            SteeringCurve = Points(e.SteeringCurve),
-            BrakeLight = new Color(1f, 0.08f, 0.04f, 1f),
-            BrakeLightIntensity = 1f,
-        };
-    }
-
-    public static MotorcycleFigures Motorcycle(FleetEntry e)
-    {
-        var engine = e.Engine;
-        return ReferenceVehicles.ReferenceMotorcycle with
-        {
-            Name = e.Name,
-            Tag = e.Tag,
-            Mass = e.Mass,
-            WheelMass = WheelMass(e),
-            SuspensionDistance = e.Wheels.SuspensionDistance,
-            Spring = e.Wheels.Spring,
-            Damper = e.Wheels.Damper,
-            MotorPower = engine.MotorPower,
-            IdleRpm = engine.IdleRpm,
-            RedLine = engine.RedLine,
-            IncreaseGearRpm = engine.IncreaseGearRpm,
-            DecreaseGearRpm = engine.DecreaseGearRpm,
-            GearRatios = (float[])engine.GearRatios.Clone(),
-            DifferentialRatio = engine.DifferentialRatio,
-            ChangeGearTime = engine.ChangeGearTime,
-            PowerCurve = Points(engine.PowerCurve),
-            BrakePower = e.BrakePower,
         };
     }
 

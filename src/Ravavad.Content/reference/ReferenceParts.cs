@@ -36,26 +36,26 @@ internal static class ReferenceParts
         var car = root.Add(new PlayerCarController
         {
             smokePrefab = Smoke(),
-            motorPower = f.MotorPower,
+            motorPower = f.Engine.MotorPower,
             brakePower = f.BrakePower,
             steeringCurve = Curve.Smooth(f.SteeringCurve),
             gasPedal = controls.Gas,
             brakePedal = controls.Brake,
             leftButton = controls.Left,
             rightButton = controls.Right,
-            redLine = f.RedLine,
-            idleRPM = f.IdleRpm,
+            redLine = f.Engine.RedLine,
+            idleRPM = f.Engine.IdleRpm,
             rpmText = controls.RpmText,
             gearText = controls.GearText,
             rpmNeedle = controls.Needle,
-            minNeedleRotation = f.MinNeedleRotation,
-            maxNeedleRotation = f.MaxNeedleRotation,
-            gearRatios = (float[])f.GearRatios.Clone(),
-            differentialRatio = f.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
-            increaseGearRPM = f.IncreaseGearRpm,
-            decreaseGearRPM = f.DecreaseGearRpm,
-            changeGearTime = f.ChangeGearTime,
+            minNeedleRotation = f.Engine.MinNeedleRotation,
+            maxNeedleRotation = f.Engine.MaxNeedleRotation,
+            gearRatios = (float[])f.Engine.GearRatios.Clone(),
+            differentialRatio = f.Engine.DifferentialRatio,
+            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
+            increaseGearRPM = f.Engine.IncreaseGearRpm,
+            decreaseGearRPM = f.Engine.DecreaseGearRpm,
+            changeGearTime = f.Engine.ChangeGearTime,
             tireTrail = tyreMark,
             brakeMaterial = gear.BrakeLights,
             brakeMaterial2 = gear.HighBrakeLight,
@@ -93,7 +93,7 @@ internal static class ReferenceParts
         var bike = root.Add(new PlayerMotorcycleController
         {
             smokePrefab = Smoke(),
-            motorPower = f.MotorPower,
+            motorPower = f.Engine.MotorPower,
             brakePower = f.BrakePower,
             leanTorque = f.LeanTorque,
             gasPedal = controls.Gas,
@@ -101,19 +101,19 @@ internal static class ReferenceParts
             leftButton = controls.Left,
             rightButton = controls.Right,
             isEngineRunning = f.IsEngineRunning,
-            redLine = f.RedLine,
-            idleRPM = f.IdleRpm,
+            redLine = f.Engine.RedLine,
+            idleRPM = f.Engine.IdleRpm,
             rpmText = controls.RpmText,
             gearText = controls.GearText,
             rpmNeedle = controls.Needle,
-            minNeedleRotation = f.MinNeedleRotation,
-            maxNeedleRotation = f.MaxNeedleRotation,
-            gearRatios = (float[])f.GearRatios.Clone(),
-            differentialRatio = f.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
-            increaseGearRPM = f.IncreaseGearRpm,
-            decreaseGearRPM = f.DecreaseGearRpm,
-            changeGearTime = f.ChangeGearTime,
+            minNeedleRotation = f.Engine.MinNeedleRotation,
+            maxNeedleRotation = f.Engine.MaxNeedleRotation,
+            gearRatios = (float[])f.Engine.GearRatios.Clone(),
+            differentialRatio = f.Engine.DifferentialRatio,
+            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
+            increaseGearRPM = f.Engine.IncreaseGearRpm,
+            decreaseGearRPM = f.Engine.DecreaseGearRpm,
+            changeGearTime = f.Engine.ChangeGearTime,
             tireTrail = tyreMark,
         });
         bike.playerColliders.FrontWheel = front;
@@ -229,7 +229,7 @@ internal static class ReferenceParts
     /// </summary>
     public static void EngineSound(Entity root, EngineSoundMixer mixer, CarFigures f, bool spatial)
     {
-        var voice = new EngineVoice(f.Cylinders, f.IdleRpm, f.RedLine);
+        var voice = new EngineVoice(f.Engine.Cylinders, f.Engine.IdleRpm, f.Engine.RedLine);
         var sounds = EngineSounds.For(voice, voice.RunningRpm(f.RunningMaxPitch));
         var rig = root.CreateChild("Engine sound");
         float blend = spatial ? 1f : 0f;

@@ -7,8 +7,8 @@ namespace Ravavad.Content;
 /// The reference vehicles, built in code from their figures: the player car (body, wheels,
 /// drivetrain, on-screen pedals, dashboard, engine sound, smoke and tyre marks, brake lights,
 /// anti-roll bar), the AI car body and the player's motorcycle. Every builder returns a
-/// detached tree that a scene can take as it is or keep as a template; the fleet builds its
-/// models with the same builders from its own figures.
+/// detached tree that a scene can take as it is or keep as a template. The fleet's player
+/// vehicles put their own models together with the same parts (see <see cref="ReferenceParts"/>).
 /// </summary>
 public static class ReferenceVehicles
 {
@@ -28,7 +28,7 @@ public static class ReferenceVehicles
     {
         var chassis = ReferenceParts.Car(f);
         var root = chassis.Root;
-        var controls = CarHud.Build(root, new DialScale(f.RedLine, f.MinNeedleRotation, f.MaxNeedleRotation));
+        var controls = CarHud.Build(root, f.Engine.Dial);
         ReferenceParts.PlayerCar(root, f, chassis.Gear, controls, ReferenceParts.TyreMark(f.WheelWidth));
         return root;
     }
@@ -45,16 +45,16 @@ public static class ReferenceVehicles
         var car = root.Add(new CarController
         {
             smokePrefab = ReferenceParts.Smoke(),
-            motorPower = f.MotorPower,
+            motorPower = f.Engine.MotorPower,
             brakePower = f.BrakePower,
-            redLine = f.RedLine,
-            idleRPM = f.IdleRpm,
-            gearRatios = (float[])f.GearRatios.Clone(),
-            differentialRatio = f.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.PowerCurve),
-            increaseGearRPM = f.IncreaseGearRpm,
-            decreaseGearRPM = f.DecreaseGearRpm,
-            changeGearTime = f.ChangeGearTime,
+            redLine = f.Engine.RedLine,
+            idleRPM = f.Engine.IdleRpm,
+            gearRatios = (float[])f.Engine.GearRatios.Clone(),
+            differentialRatio = f.Engine.DifferentialRatio,
+            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
+            increaseGearRPM = f.Engine.IncreaseGearRpm,
+            decreaseGearRPM = f.Engine.DecreaseGearRpm,
+            changeGearTime = f.Engine.ChangeGearTime,
             tireTrail = ReferenceParts.TyreMark(f.WheelWidth),
             brakeMaterial = chassis.BrakeLights,
             brakeMaterial2 = chassis.HighBrakeLight,
@@ -98,7 +98,7 @@ public static class ReferenceVehicles
         var frontMesh = ReferenceParts.WheelMesh(root, "Front wheel mesh", front, wheelMesh, trim);
         var rearMesh = ReferenceParts.WheelMesh(root, "Rear wheel mesh", rear, wheelMesh, trim);
 
-        var controls = CarHud.Build(root, new DialScale(f.RedLine, f.MinNeedleRotation, f.MaxNeedleRotation));
+        var controls = CarHud.Build(root, f.Engine.Dial);
         ReferenceParts.Motorcycle(root, f, front, rear, frontMesh.Entity, rearMesh.Entity, controls, ReferenceParts.TyreMark(f.WheelWidth));
         return root;
     }

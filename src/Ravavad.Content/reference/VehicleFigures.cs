@@ -1,4 +1,33 @@
+using Ravavad.Content.Cars;
+
 namespace Ravavad.Content;
+
+/// <summary>
+/// An engine with its gearbox and the dial that shows it; by default the reference car's
+/// 120 hp four-cylinder with four gears.
+/// </summary>
+public sealed record EngineFigures
+{
+    /// <summary>Horsepower at the top of the power curve.</summary>
+    public float MotorPower { get; init; } = 120f;
+    /// <summary>How many cylinders the engine sounds like.</summary>
+    public int Cylinders { get; init; } = 4;
+    public float IdleRpm { get; init; } = 850f;
+    public float RedLine { get; init; } = 7000f;
+    public float IncreaseGearRpm { get; init; } = 6200f;
+    public float DecreaseGearRpm { get; init; } = 2600f;
+    public float[] GearRatios { get; init; } = [3.2f, 2.0f, 1.35f, 0.9f];
+    public float DifferentialRatio { get; init; } = 3.42f;
+    public float ChangeGearTime { get; init; } = 0.5f;
+    /// <summary>Fraction of the power against engine speed / red line.</summary>
+    public (float rpmFraction, float power)[] PowerCurve { get; init; } =
+        [(0f, 0.25f), (0.3f, 0.55f), (0.6f, 0.85f), (0.85f, 1f), (1f, 0.9f), (1.15f, 0.4f), (1.3f, 0f)];
+    /// <summary>The dashboard needle's angle at 0 rpm and at 1.1 × the red line.</summary>
+    public float MinNeedleRotation { get; init; } = 135f;
+    public float MaxNeedleRotation { get; init; } = -135f;
+
+    public DialScale Dial => new(RedLine, MinNeedleRotation, MaxNeedleRotation);
+}
 
 /// <summary>
 /// Everything that makes one car model what it is, with the reference car's values as the
@@ -40,20 +69,8 @@ public sealed record CarFigures
     /// <summary>Air drag: the fraction of its speed the body loses per second.</summary>
     public float LinearDrag { get; init; } = 0.025f;
 
-    // Engine and gearbox.
-    /// <summary>Horsepower at the top of the power curve.</summary>
-    public float MotorPower { get; init; } = 120f;
-    public int Cylinders { get; init; } = 4;
-    public float IdleRpm { get; init; } = 850f;
-    public float RedLine { get; init; } = 7000f;
-    public float IncreaseGearRpm { get; init; } = 6200f;
-    public float DecreaseGearRpm { get; init; } = 2600f;
-    public float[] GearRatios { get; init; } = [3.2f, 2.0f, 1.35f, 0.9f];
-    public float DifferentialRatio { get; init; } = 3.42f;
-    public float ChangeGearTime { get; init; } = 0.5f;
-    /// <summary>Fraction of the power against engine speed / red line.</summary>
-    public (float rpmFraction, float power)[] PowerCurve { get; init; } =
-        [(0f, 0.25f), (0.3f, 0.55f), (0.6f, 0.85f), (0.85f, 1f), (1f, 0.9f), (1.15f, 0.4f), (1.3f, 0f)];
+    /// <summary>Engine, gearbox and dashboard dial.</summary>
+    public EngineFigures Engine { get; init; } = new();
 
     // Brakes and steering.
     /// <summary>Brake torque on the whole car at full demand, newton-metres.</summary>
@@ -61,10 +78,6 @@ public sealed record CarFigures
     /// <summary>Largest steer angle in degrees against speed in km/h.</summary>
     public (float kmh, float degrees)[] SteeringCurve { get; init; } =
         [(0f, 35f), (40f, 24f), (80f, 14f), (140f, 8f), (220f, 5f)];
-
-    // Dashboard.
-    public float MinNeedleRotation { get; init; } = 135f;
-    public float MaxNeedleRotation { get; init; } = -135f;
 
     // Engine sound.
     public float IdleMaxVolume { get; init; } = 0.5f;
@@ -115,22 +128,23 @@ public sealed record MotorcycleFigures
     /// </summary>
     public float LeanTorque { get; init; } = 4f;
 
-    public float MotorPower { get; init; } = 70f;
+    /// <summary>A 70 hp twin that revs to 10,000 through five gears.</summary>
+    public EngineFigures Engine { get; init; } = new()
+    {
+        MotorPower = 70f,
+        Cylinders = 2,
+        IdleRpm = 1300f,
+        RedLine = 10000f,
+        IncreaseGearRpm = 9000f,
+        DecreaseGearRpm = 4000f,
+        GearRatios = [2.8f, 2.0f, 1.6f, 1.3f, 1.1f],
+        DifferentialRatio = 3.0f,
+        ChangeGearTime = 0.3f,
+        PowerCurve = [(0f, 0.2f), (0.4f, 0.55f), (0.75f, 0.9f), (0.9f, 1f), (1f, 0.95f), (1.2f, 0f)],
+    };
     /// <summary>The motorcycle has no starter: 1 or more lets its engine drive.</summary>
     public int IsEngineRunning { get; init; } = 2;
-    public float IdleRpm { get; init; } = 1300f;
-    public float RedLine { get; init; } = 10000f;
-    public float IncreaseGearRpm { get; init; } = 9000f;
-    public float DecreaseGearRpm { get; init; } = 4000f;
-    public float[] GearRatios { get; init; } = [2.8f, 2.0f, 1.6f, 1.3f, 1.1f];
-    public float DifferentialRatio { get; init; } = 3.0f;
-    public float ChangeGearTime { get; init; } = 0.3f;
-    public (float rpmFraction, float power)[] PowerCurve { get; init; } =
-        [(0f, 0.2f), (0.4f, 0.55f), (0.75f, 0.9f), (0.9f, 1f), (1f, 0.95f), (1.2f, 0f)];
     public float BrakePower { get; init; } = 900f;
-
-    public float MinNeedleRotation { get; init; } = 135f;
-    public float MaxNeedleRotation { get; init; } = -135f;
     public Color Paint { get; init; } = new(0.1f, 0.3f, 0.75f);
     public Color Trim { get; init; } = new(0.1f, 0.1f, 0.1f);
 }

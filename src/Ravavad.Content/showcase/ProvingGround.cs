@@ -6,8 +6,9 @@ using Ravavad.Content.Meshes;
 namespace Ravavad.Content.Showcase;
 
 /// <summary>
-/// A flat test track for one car of the fleet: open ground, a line of cones to weave through
-/// and a wall to back the chase camera into. The car is placed at once, facing +z, with its
+/// A flat test track for one car of the fleet: open ground, a line of cones to weave through,
+/// a wall to back the chase camera into and two coloured posts behind the start, red on the
+/// left and blue on the right, to read the mirror by. The car is placed at once, facing +z, with its
 /// views and display, as a map would place it.
 /// </summary>
 public static class ProvingGround
@@ -36,8 +37,19 @@ public static class ProvingGround
         wall.Add(new MeshRenderer(Primitives.Box(new Vector3(30f, 3f, 0.6f), null, "wall"), new Material("wall", new Color(0.72f, 0.7f, 0.66f))));
         wall.Add(new BoxCollider { Size = new Vector3(30f, 3f, 0.6f) });
 
+        // A red post behind on the left and a blue one behind on the right, to read the mirror by.
+        Post(scene, "Red post", new Vector3(-4f, 1.5f, -12f), new Color(0.9f, 0.15f, 0.1f));
+        Post(scene, "Blue post", new Vector3(4f, 1.5f, -12f), new Color(0.15f, 0.3f, 0.95f));
+
         var links = new RaceLinks { CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings) };
         var entry = FleetData.All[carIndex];
         scene.Instantiate(PlayerCars.Template(carIndex, links), new Vector3(0f, entry.Dimensions.OriginHeight + 0.02f, 0f), Quaternion.Identity);
+    }
+
+    static void Post(Scene scene, string name, Vector3 at, Color color)
+    {
+        var e = scene.CreateEntity(name);
+        e.LocalPosition = at;
+        e.Add(new MeshRenderer(Primitives.Box(new Vector3(1f, 3f, 1f), null, name), new Material(name, color)));
     }
 }

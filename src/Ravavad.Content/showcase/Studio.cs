@@ -45,7 +45,7 @@ internal static class Studio
             for (int x = 0; x < n; x++)
             {
                 int edge = Math.Min(Math.Min(x, n - 1 - x), Math.Min(y, n - 1 - y));
-                float line = edge < 1 ? 0.8f : edge < 2 ? 0.9f : 1f;
+                float line = edge < 1 ? 0.86f : edge < 2 ? 0.93f : 1f;
                 float grain = 0.97f + 0.03f * (((x * 73856093) ^ (y * 19349663)) & 255) / 255f;
                 float v = line * grain;
                 t.SetPixel(x, y, new Color(v, v, v));
