@@ -1,12 +1,36 @@
 using Ravavad.Content.Demo;
+using Ravavad.Content.Maps;
+using Ravavad.Content.Menu;
+using Ravavad.Content.Scenes;
+using Ravavad.Content.Showcase;
 
 namespace Ravavad.Content;
 
-/// <summary>The game's scenes in build order; index 0 opens at launch.</summary>
+/// <summary>
+/// The game's scenes in build order. Index 0, the main menu, opens at launch and is where the
+/// pause menu goes home to; the six maps follow under their exact names, each its static world
+/// with the race display on top; the renderer's demo and the fleet's showcase come last.
+/// </summary>
 public static class BuildList
 {
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
+        new SceneDefinition(MainMenuScene.Name, MainMenuScene.Build),
+        RaceScene.Of(MapScenes.Mall),
+        RaceScene.Of(MapScenes.Airport),
+        RaceScene.Of(MapScenes.SunriseDownhill),
+        RaceScene.Of(MapScenes.NightDownhill),
+        RaceScene.Of(MapScenes.SunriseUphill),
+        RaceScene.Of(MapScenes.NightUphill),
         new SceneDefinition(DemoScene.Name, DemoScene.Build),
+        CarShowcase.Scene,
     ];
+
+    /// <summary>The build index of a scene by its exact name; −1 when it is not in the list.</summary>
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < Scenes.Count; i++)
+            if (Scenes[i].Name == name) return i;
+        return -1;
+    }
 }

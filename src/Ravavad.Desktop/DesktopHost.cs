@@ -9,15 +9,17 @@ using Ravavad.Platform.Storage;
 namespace Ravavad.Desktop;
 
 /// <summary>
-/// The game in a window: the real clock, the user's preferences and log, the build list, and
-/// the loop's input and render phases wired to the window library. Runs until the game quits,
-/// the window is closed, or --frames runs out.
+/// The game in a window: the real clock (or, with --dt, a clock that moves by exactly one frame
+/// length per frame), the user's preferences and log, the build list, and the loop's input and
+/// render phases wired to the window library. Runs until the game quits, the window is closed,
+/// or --frames runs out.
 /// </summary>
 sealed class DesktopHost : IDisposable
 {
     readonly LaunchOptions options;
     readonly Log log;
     readonly GameLoop loop;
+    readonly FixedStepClock? fixedClock;
     FrameRenderer? frame;
     AudioOutput? audio;
     DeviceInput? input;
@@ -32,7 +34,13 @@ sealed class DesktopHost : IDisposable
     {
         this.options = options;
         this.log = log;
-        loop = new GameLoop(new RealClock(), log, preferences);
+        if (options.FrameLength is double dt) fixedClock = new FixedStepClock(dt);
+        loop = new GameLoop(fixedClock ?? (IClock)new RealClock(), log, preferences);
+        foreach (var p in options.PreferenceSettings)
+        {
+            if (p.Kind == PreferenceKind.Int) preferences.SetInt(p.Key, p.Int);
+            else preferences.SetFloat(p.Key, p.Float);
+        }
     }
 
     /// <summary>Opens the window and runs the game from the given build index; returns the exit code.</summary>
@@ -73,6 +81,7 @@ sealed class DesktopHost : IDisposable
         bool closing = false;
         while (true)
         {
+            fixedClock?.Tick();
             loop.Step();
             audio.Pump();
             if (closing || loop.QuitRequested) break;

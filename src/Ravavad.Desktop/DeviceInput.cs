@@ -11,8 +11,8 @@ namespace Ravavad.Desktop;
 /// The input phase of the window: reports the keyboard, the first game controller (buttons
 /// and left stick), the mouse wheel and the left mouse button as finger 0 into the loop's
 /// input, converting the window's y-down pixels to our y-up ones, then lets the widgets hear
-/// the frame's touches. Keys given with --hold stay down the whole run; --click presses are
-/// played in place of the mouse. (On the desktop the window library reports a touch screen as
+/// the frame's touches. Keys given with --hold stay down the whole run, keys given with --press
+/// go down on their frame and up on the next; --click presses are played in place of the mouse. (On the desktop the window library reports a touch screen as
 /// the mouse, so it arrives here as finger 0 too.)
 /// </summary>
 sealed class DeviceInput
@@ -24,6 +24,8 @@ sealed class DeviceInput
     readonly (KeyCode code, GamepadButton button)[] pad;
     readonly bool[] held = new bool[(int)KeyCode.Count];
     readonly ScriptedClick[] clicks;
+    readonly ScriptedPress[] presses;
+    readonly bool[] pressedNow = new bool[(int)KeyCode.Count];
     bool mouseDown;
     bool scriptedDown;
     bool wasFocused;
@@ -54,6 +56,7 @@ sealed class DeviceInput
         ];
         foreach (var k in options.HeldKeys) held[(int)k] = true;
         clicks = options.Clicks.ToArray();
+        presses = options.Presses.ToArray();
     }
 
     static (KeyCode, KeyboardKey)[] KeyTable()
@@ -78,10 +81,11 @@ sealed class DeviceInput
     public void Run(GameLoop _)
     {
         var input = loop.Input;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].code, held[(int)keys[i].code] || Raylib.IsKeyDown(keys[i].key));
+        ScriptedKeys();
+        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].code, pressedNow[(int)keys[i].code] || Raylib.IsKeyDown(keys[i].key));
 
         bool hasPad = Raylib.IsGamepadAvailable(0);
-        for (int i = 0; i < pad.Length; i++) input.SetKey(pad[i].code, held[(int)pad[i].code] || hasPad && Raylib.IsGamepadButtonDown(0, pad[i].button));
+        for (int i = 0; i < pad.Length; i++) input.SetKey(pad[i].code, pressedNow[(int)pad[i].code] || hasPad && Raylib.IsGamepadButtonDown(0, pad[i].button));
         if (hasPad)
         {
             // The controller's y axis points down; ours up.
@@ -94,6 +98,15 @@ sealed class DeviceInput
 
         if (!PlayScriptedClicks(input)) ReportMouse(input);
         UiEventSystem.RunInputPhase(loop);
+    }
+
+    // Keys held for the whole run, and those scripted to go down on this frame (up again on the next).
+    void ScriptedKeys()
+    {
+        Array.Copy(held, pressedNow, held.Length);
+        long frame = loop.Time.FrameCount;
+        for (int i = 0; i < presses.Length; i++)
+            if (presses[i].Frame == frame) pressedNow[(int)presses[i].Key] = true;
     }
 
     void ReportMouse(InputState input)

@@ -7,6 +7,14 @@ namespace Ravavad.Desktop;
 /// <summary>A scripted press and release of the left mouse button at a window pixel (from the top left).</summary>
 public readonly record struct ScriptedClick(int Frame, Vector2 Pixel);
 
+/// <summary>A scripted key press: the key goes down on its frame and comes up on the next.</summary>
+public readonly record struct ScriptedPress(int Frame, KeyCode Key);
+
+/// <summary>A preference set before the first scene opens, as if the game had stored it.</summary>
+public readonly record struct PreferenceSetting(string Key, PreferenceKind Kind, int Int, float Float);
+
+public enum PreferenceKind { Int, Float }
+
 /// <summary>
 /// The command line: automation for tests and reviewers. Every flag takes one value; a bad one
 /// is reported by <see cref="Parse"/> with a message that names the flag and the value.
@@ -15,13 +23,17 @@ public sealed class LaunchOptions
 {
     public const string Usage =
         "usage: ravavad-drive [--scene NAME_OR_INDEX] [--frames N] [--screenshot FILE.png] [--size WxH]\n" +
-        "                     [--hold KEY[,KEY...]] [--click FRAME:X,Y]\n" +
+        "                     [--hold KEY[,KEY...]] [--click FRAME:X,Y] [--press FRAME:KEY] [--dt SECONDS]\n" +
+        "                     [--pref KEY=VALUE]\n" +
         "  --scene       open this scene (exact name or build index) instead of index 0\n" +
         "  --frames      quit after N frames\n" +
         "  --screenshot  write the last frame to this PNG file\n" +
         "  --size        window size in pixels, e.g. 1280x720\n" +
         "  --hold        keys held down for the whole run, e.g. W or W,LeftShift\n" +
-        "  --click       press and release the left mouse button at window pixel X,Y (from the top left) on frame FRAME; repeatable";
+        "  --click       press and release the left mouse button at window pixel X,Y (from the top left) on frame FRAME; repeatable\n" +
+        "  --press       press key KEY on frame FRAME and release it on the next, e.g. 40:Escape; repeatable\n" +
+        "  --dt          every frame advances the game clock by exactly this many seconds (0 < dt <= 1/3), whatever the wall time\n" +
+        "  --pref        set a preference before the first scene opens, e.g. carIndex=12 or MasterVol=-10; repeatable";
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
@@ -30,6 +42,10 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public List<KeyCode> HeldKeys { get; } = new();
     public List<ScriptedClick> Clicks { get; } = new();
+    public List<ScriptedPress> Presses { get; } = new();
+    public List<PreferenceSetting> PreferenceSettings { get; } = new();
+    /// <summary>The fixed frame length in seconds; null runs on the wall clock.</summary>
+    public double? FrameLength { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; on a fault returns null and puts the reason in error.</summary>
@@ -52,6 +68,9 @@ public sealed class LaunchOptions
                 "--size" => o.SetSize(value),
                 "--hold" => o.SetHold(value),
                 "--click" => o.AddClick(value),
+                "--press" => o.AddPress(value),
+                "--dt" => o.SetFrameLength(value),
+                "--pref" => o.AddPreference(value),
                 _ => $"unknown flag '{flag}'",
             };
             if (error != null) return null;
@@ -118,6 +137,60 @@ public sealed class LaunchOptions
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || y < 0)
             return $"--click '{v}' is not FRAME:X,Y with a frame of at least 1 and a pixel position, e.g. 30:1000,600";
         Clicks.Add(new ScriptedClick(frame, new Vector2(x, y)));
+        return null;
+    }
+
+    string? AddPress(string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon < 0 || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
+            || !TryParseKey(v[(colon + 1)..], out var key))
+            return $"--press '{v}' is not FRAME:KEY with a frame of at least 1 and a key name, e.g. 40:Escape or 90:C";
+        Presses.Add(new ScriptedPress(frame, key));
+        return null;
+    }
+
+    string? SetFrameLength(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double dt) || !(dt > 0) || dt > 1.0 / 3.0 + 1e-9)
+            return $"--dt '{v}' is not a frame length in seconds above 0 and at most 1/3 (0.3333), e.g. 0.0166667";
+        FrameLength = dt;
+        return null;
+    }
+
+    // The preferences the game reads, with the kind of value each holds.
+    static readonly (string key, PreferenceKind kind)[] KnownPreferences =
+    [
+        ("carIndex", PreferenceKind.Int),
+        ("mapIndex", PreferenceKind.Int),
+        ("MasterVol", PreferenceKind.Float),
+    ];
+
+    string? AddPreference(string v)
+    {
+        int eq = v.IndexOf('=');
+        string key = eq < 0 ? v : v[..eq];
+        string value = eq < 0 ? "" : v[(eq + 1)..];
+        PreferenceKind? kind = null;
+        foreach (var (name, k) in KnownPreferences)
+            if (name == key) kind = k;
+        if (eq < 0 || kind == null)
+        {
+            var names = string.Join(", ", KnownPreferences.Select(p => p.key));
+            return $"--pref '{v}' is not KEY=VALUE with one of the game's preferences ({names}), e.g. carIndex=12";
+        }
+        if (kind == PreferenceKind.Int)
+        {
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+                return $"--pref {key}: '{value}' is not a whole number";
+            PreferenceSettings.Add(new PreferenceSetting(key, PreferenceKind.Int, i, 0f));
+        }
+        else
+        {
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+                return $"--pref {key}: '{value}' is not a number";
+            PreferenceSettings.Add(new PreferenceSetting(key, PreferenceKind.Float, 0, x));
+        }
         return null;
     }
 

@@ -6,13 +6,16 @@ namespace Ravavad.Content.Maps;
 /// <summary>
 /// The airport: an east–west runway, a parallel taxiway joined to it at both ends and in the
 /// middle, the apron before the terminal and its tower, and three hangars. Cars start on the
-/// runway heading west; the AI car laps runway and taxiway.
+/// runway heading west toward a finish line down the runway; the AI car laps runway and taxiway.
 /// </summary>
 public static class AirportGrounds
 {
     public static float PavementHeight { get; } = StartPoses.Airport.For(0).Position.Y - FleetData.All[0].Dimensions.OriginHeight - StartPoses.Drop;
 
     const float RunwayZ = 150, TaxiwayZ = 300, EastLink = 410, WestLink = -1110, MidLink = -300;
+
+    /// <summary>Where the runway's finish line stands: 350 m west of the start of most cars.</summary>
+    public const float FinishX = -770;
 
     static readonly Lazy<RoadNetwork> roads = new(BuildRoads, LazyThreadSafetyMode.ExecutionAndPublication);
     public static RoadNetwork Roads => roads.Value;
@@ -90,6 +93,9 @@ public static class AirportGrounds
             MapKit.LampPost(posts, heads, lamps, new Vector3(x, y, 525), new Vector3(0, 0, -1), 14, lit: false);
         MapKit.Static(world, "Lamp Posts", posts, palette.Post, GameLayers.Buildings);
         MapKit.Static(world, "Lamp Heads", heads, palette.LampHead, null);
+
+        // A short timed run: down the runway from the start, across its paved width.
+        MapKit.FinishLine(scene, new Vector3(FinishX, y, RunwayZ), -90, 60, palette);
 
         var (route, corners) = RouteLoop();
         MapKit.Route(scene, route);

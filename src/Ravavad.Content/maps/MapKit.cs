@@ -74,6 +74,38 @@ public static class MapKit
         return e;
     }
 
+    /// <summary>
+    /// A finish line across a road: the "FinishLine" trigger box standing on the road point,
+    /// a chequered strip on the surface and a chequered banner on two posts above it.
+    /// </summary>
+    public static Entity FinishLine(Scene scene, Vector3 roadPoint, float yaw, float width, MapPalette palette)
+    {
+        var line = scene.CreateEntity("FinishLine");
+        line.LocalPosition = roadPoint + new Vector3(0, 2.5f, 0);
+        line.LocalRotation = Euler.ToQuaternion(0, yaw, 0);
+        line.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(width, 5, 2) });
+
+        // In the line's own space: the road surface lies 2.5 m below its centre.
+        var light = new MeshBuilder();
+        var dark = new MeshBuilder();
+        const float check = 0.75f;
+        int across = (int)(width / check);
+        for (int i = 0; i < across; i++)
+            for (int row = 0; row < 2; row++)
+            {
+                var b = (i + row) % 2 == 0 ? light : dark;
+                float x = -width / 2 + (i + 0.5f) * check, z = (row - 0.5f) * check;
+                b.Face(new Vector3(x, -2.5f + 0.02f, z), new Vector3(0, 0, check / 2), new Vector3(check / 2, 0, 0));
+                b.AddBox(new Vector3(x, 3.4f + row * check, 0), new Vector3(check, check, 0.1f));
+            }
+        var posts = new MeshBuilder();
+        foreach (var side in new[] { -1f, 1f }) posts.AddCylinderY(new Vector3(side * (width / 2 + 0.3f), -2.5f, 0), 0.15f, 0.15f, 4.4f, 8);
+        Static(line, "Checks Light", light, palette.Checker, null);
+        Static(line, "Checks Dark", dark, palette.CheckerDark, null);
+        Static(line, "Posts", posts, palette.Post, null);
+        return line;
+    }
+
     /// <summary>The yaw in degrees that turns +z onto a horizontal direction.</summary>
     public static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
 
@@ -97,6 +129,7 @@ public static class MapKit
         if (!lit) return;
         var lamp = lamps.CreateChild("Street Lamp");
         lamp.LocalPosition = headAt - new Vector3(0, 0.4f, 0);
-        lamp.Add(new Ravavad.Platform.Render.Light { Kind = LightKind.Point, Color = new Color(1f, 0.82f, 0.58f), Intensity = 1.5f, Range = 28f });
+        // A short reach: the lamp lights the road and its verges, not the slopes high above it.
+        lamp.Add(new Ravavad.Platform.Render.Light { Kind = LightKind.Point, Color = new Color(1f, 0.88f, 0.7f), Intensity = 1.4f, Range = 20f });
     }
 }

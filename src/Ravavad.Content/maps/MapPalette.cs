@@ -9,7 +9,7 @@ public sealed class MapPalette
     public readonly Material YellowMarking = new("Yellow Marking", new Color(0.92f, 0.74f, 0.12f)) { Specular = 0.1f };
     public readonly Material Gravel = new("Gravel", new Color(0.45f, 0.42f, 0.37f)) { Specular = 0f };
     public readonly Material Grass = new("Grass", new Color(0.30f, 0.45f, 0.20f)) { Specular = 0f };
-    public readonly Material Terrain = new("Mountain Ground", new Color(0.38f, 0.42f, 0.26f)) { Specular = 0f };
+    public readonly Material Terrain;
     public readonly Material Rock = new("Rock", new Color(0.45f, 0.42f, 0.40f)) { Specular = 0.05f };
     public readonly Material Sidewalk = new("Sidewalk", new Color(0.62f, 0.60f, 0.57f)) { Specular = 0.05f };
     public readonly Material Rail = new("Guard Rail", new Color(0.72f, 0.74f, 0.76f)) { Specular = 0.8f };
@@ -32,6 +32,9 @@ public sealed class MapPalette
     public MapPalette(bool night)
     {
         LampHead = Glow("Lamp Head", new Color(1f, 0.92f, 0.7f), night ? new Color(2.2f, 1.9f, 1.3f) : new Color(0.3f, 0.28f, 0.2f));
+        // By night the grass is darker and cooler: under the warm street lamps the day's olive
+        // turned the slopes beside the road a bright yellow-green.
+        Terrain = new Material("Mountain Ground", night ? new Color(0.24f, 0.30f, 0.24f) : new Color(0.38f, 0.42f, 0.26f)) { Specular = 0f };
     }
 
     static Material Glow(string name, Color c, Color emission)

@@ -5,7 +5,7 @@ namespace Ravavad.Content.Maps;
 /// the sun and sky, the roads and ground with their colliders, and these entities for the
 /// behaviours that later parts attach: "Route" (its children are the waypoints in driving
 /// order, where an AI car drives), "Braking Zones" and "Achievement Zones" (trigger boxes as
-/// children) and "FinishLine" (a trigger box, on the mountain road).
+/// children) and "FinishLine" (a trigger box, on the mountain road and down the airport runway).
 /// </summary>
 public static class MapScenes
 {

@@ -29,7 +29,7 @@ public static class MountainMap
         scene.ReportLoadProgress(0.8f);
 
         float finishAt = downhill ? layout.DownhillFinish : layout.UphillFinish;
-        FinishLine(scene, road, finishAt, palette);
+        MapKit.FinishLine(scene, road.PointAt(finishAt), MapKit.Yaw(road.DirectionAt(finishAt)), road.OuterHalfWidth * 2, palette);
 
         var loop = RouteLoop(layout);
         var start = downhill ? StartPoses.AiDownhill : StartPoses.AiUphill;
@@ -61,37 +61,6 @@ public static class MountainMap
         }
         var e = MapKit.Static(parent, pad.Name, top, palette.Asphalt, GameLayers.Ground);
         MapKit.Static(e, "Edge", skirt, palette.Gravel, null);
-    }
-
-    static void FinishLine(Scene scene, RoadPath road, float along, MapPalette palette)
-    {
-        var p = road.PointAt(along);
-        var dir = road.DirectionAt(along);
-        float yaw = MapKit.Yaw(dir);
-        float width = road.OuterHalfWidth * 2;
-        var line = scene.CreateEntity("FinishLine");
-        line.LocalPosition = p + new Vector3(0, 2.5f, 0);
-        line.LocalRotation = Euler.ToQuaternion(0, yaw, 0);
-        line.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(width, 5, 2) });
-
-        // A chequered strip on the road and a banner on two posts, in the line's own space.
-        var light = new MeshBuilder();
-        var dark = new MeshBuilder();
-        const float check = 0.75f;
-        int across = (int)(width / check);
-        for (int i = 0; i < across; i++)
-            for (int row = 0; row < 2; row++)
-            {
-                var b = (i + row) % 2 == 0 ? light : dark;
-                float x = -width / 2 + (i + 0.5f) * check, z = (row - 0.5f) * check;
-                b.Face(new Vector3(x, -2.5f + 0.02f, z), new Vector3(0, 0, check / 2), new Vector3(check / 2, 0, 0));
-                b.AddBox(new Vector3(x, 3.4f + row * check, 0), new Vector3(check, check, 0.1f));
-            }
-        var posts = new MeshBuilder();
-        foreach (var side in new[] { -1f, 1f }) posts.AddCylinderY(new Vector3(side * (width / 2 + 0.3f), -2.5f, 0), 0.15f, 0.15f, 4.4f, 8);
-        MapKit.Static(line, "Checks Light", light, palette.Checker, null);
-        MapKit.Static(line, "Checks Dark", dark, palette.CheckerDark, null);
-        MapKit.Static(line, "Posts", posts, palette.Post, null);
     }
 
     /// <summary>Down the road on the downhill direction's left lane, round the valley circle, up the other lane, round the summit circle.</summary>

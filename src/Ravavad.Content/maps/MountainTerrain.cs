@@ -12,7 +12,8 @@ public sealed class MountainTerrain
     public const float Cell = 16f;
     const float Reach = 480f;
     const float Below = 0.35f;
-    const int ChunkCells = 48;
+    // Pieces of 192 m: the renderer lights each mesh with the few lamps nearest to its middle.
+    const int ChunkCells = 12;
 
     readonly float x0, z0;
     readonly int nx, nz;
@@ -123,7 +124,7 @@ public sealed class MountainTerrain
             heights[k] -= excess + 0.05f;
     }
 
-    /// <summary>The ground as mesh pieces of up to 48 × 48 cells.</summary>
+    /// <summary>The ground as mesh pieces of up to 12 × 12 cells.</summary>
     public List<MeshBuilder> Meshes()
     {
         var result = new List<MeshBuilder>();

@@ -19,7 +19,9 @@ public sealed record RoadStyle(
 /// </summary>
 public static class RoadMesh
 {
-    const int SegmentsPerPiece = 240;
+    // Short pieces: the renderer lights each mesh with the few lamps nearest to its middle, so a
+    // piece must not reach much further than the next lamp or two.
+    const int SegmentsPerPiece = 60;
 
     public static void Build(Entity parent, RoadPath road, RoadStyle style, MapPalette palette)
     {
@@ -77,9 +79,10 @@ public static class RoadMesh
         }
         if (style.CentreDashes)
         {
-            // Dashes of 3 m every 9 m, each bent along the road in four steps.
-            var ln = lines[0];
+            // Dashes of 3 m every 9 m, each bent along the road in four steps, in the piece they lie on.
             for (float s = 2; s + 3 < road.Length; s += 9)
+            {
+                var ln = lines[Math.Min(lines.Count - 1, (int)(s / road.Length * (n - 1)) / SegmentsPerPiece)];
                 for (int k = 0; k < 4; k++)
                 {
                     float a = s + k * 0.75f, b = a + 0.75f;
@@ -87,6 +90,7 @@ public static class RoadMesh
                     var ra = RoadPath.RightOf(road.DirectionAt(a)) * 0.075f; var rb = RoadPath.RightOf(road.DirectionAt(b)) * 0.075f;
                     ln.AddQuad(pa - ra, pb - rb, pb + rb, pa + ra);
                 }
+            }
         }
         MapKit.Statics(root, "Pavement", pavement, palette.Asphalt, GameLayers.Ground);
         MapKit.Statics(root, "Shoulder", shoulder, palette.Gravel, GameLayers.Ground);

@@ -1,3 +1,5 @@
+using Ravavad.Platform.Services;
+
 namespace Ravavad.Frontend;
 
 /// <summary>
@@ -37,21 +39,19 @@ public sealed class SceneChange : Behaviour
 
     public void ApplicationQuit() => Game!.Quit();
 
-    /// <summary>Opens an address that a button supplies. Only absolute http and https addresses are opened.</summary>
+    /// <summary>
+    /// Opens an address that a button supplies, through the application's browser opener (the
+    /// system browser on the desktop, a stand-in that only logs elsewhere). Only absolute http
+    /// and https addresses are opened.
+    /// </summary>
     public void OpenSiteByLink(string siteName)
     {
-        if (!Uri.TryCreate(siteName, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!BrowserAddress.TryAccept(siteName, out _))
         {
             Log.Warning($"Not opening '{siteName}': only http and https addresses are opened");
             return;
         }
-        var opener = Game!.Services.Get<IUrlOpener>();
-        if (opener == null)
-        {
-            Log.Warning($"No browser opener is attached; cannot open '{siteName}'");
-            return;
-        }
-        opener.Open(siteName);
+        Application.Of(Game!).OpenUrl(siteName);
     }
 
     public void OpenFacebookLink() => OpenSiteByLink(SiteLinks.Facebook);

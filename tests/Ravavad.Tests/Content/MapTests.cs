@@ -96,7 +96,7 @@ public class MapTests
 
         bool mountain = name.StartsWith("Varar", StringComparison.Ordinal);
         var finish = scene.Find("FinishLine");
-        Assert.Equal(mountain, finish != null);
+        Assert.Equal(mountain || name == MapScenes.AirportMap, finish != null);
         if (finish != null) Assert.True(finish.GetComponent<BoxCollider>()!.IsTrigger);
         if (mountain && name.Contains("Night")) Assert.True(lights.Count(l => l.Kind == LightKind.Point) > 20, "street lamps light the night road");
 

@@ -7,17 +7,23 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>The folder that holds Ravavad.sln, above the tests' own folder.</summary>
+    public static string RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ravavad.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        return root.FullName;
+    }
+
     /// <summary>The game's ravavad-drive.dll, built in the same configuration as these tests.</summary>
     public static string Executable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        // tests/Ravavad.Tests/bin/CONFIG/TFM/ → the configuration and the repository root.
+        // tests/Ravavad.Tests/bin/CONFIG/TFM/ → the configuration.
         string tfm = dir.Name;
         string config = dir.Parent!.Name;
-        var root = dir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ravavad.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
-        string path = Path.Combine(root.FullName, "src", "Ravavad.Desktop", "bin", config, tfm, "ravavad-drive.dll");
+        string path = Path.Combine(RepositoryRoot(), "src", "Ravavad.Desktop", "bin", config, tfm, "ravavad-drive.dll");
         if (!File.Exists(path)) throw new InvalidOperationException("the game is not built: " + path + " is missing (dotnet build)");
         return path;
     }
@@ -52,10 +58,21 @@ public static class GameProcess
 /// <summary>A test that needs a screen to open a window on; skipped, with the reason, where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display: $DISPLAY is not set (run the tests under xvfb-run, as .ci/run does)";
-    }
+    public DisplayFactAttribute() => Skip = Display.Missing;
+}
+
+/// <summary>A table of cases that needs a screen; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = Display.Missing;
+}
+
+static class Display
+{
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? Missing =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display: $DISPLAY is not set (run the tests under xvfb-run, as .ci/run does)"
+            : null;
 }

@@ -24,25 +24,11 @@ public class ScreenshotTests
             var image = Png.Read(png);
             Assert.Equal((1280, 720), (image.Width, image.Height));
 
-            // Not blank: many colours and a real spread of brightness.
-            var colors = new HashSet<int>();
-            double sum = 0, sumSq = 0;
-            int n = 0;
-            for (int y = 0; y < image.Height; y += 4)
-                for (int x = 0; x < image.Width; x += 4)
-                {
-                    var (r, g, b) = image[x, y];
-                    colors.Add((r >> 3) << 10 | (g >> 3) << 5 | b >> 3);
-                    double l = 0.3 * r + 0.59 * g + 0.11 * b;
-                    sum += l; sumSq += l * l; n++;
-                }
-            double spread = Math.Sqrt(sumSq / n - (sum / n) * (sum / n));
-            Assert.True(colors.Count > 300, $"only {colors.Count} colours");
-            Assert.True(spread > 20, $"brightness spread {spread:0.0}");
+            PngChecks.AssertNotBlank(image);
 
             // The camera looks at the orange box, and the face it sees is in the sun: far brighter
             // than ambient light alone would make it (about 90 in red).
-            var (cr, cg, cb) = Median(image, 640, 360, 6);
+            var (cr, cg, cb) = PngChecks.Median(image, 640, 360, 6);
             Assert.True(cr > 170 && cr - cb > 100 && cg > cb, $"centre is ({cr}, {cg}, {cb}), not a sunlit orange");
 
             // The title is drawn: white letters on the dark panel in the top left.
@@ -57,26 +43,13 @@ public class ScreenshotTests
             Assert.True(white > 400 && dark > 2000, $"title area: {white} white and {dark} dark pixels");
 
             // The click's listener turned the button green.
-            var (br, bg, bb) = Median(image, 1010, 665, 3);
+            var (br, bg, bb) = PngChecks.Median(image, 1010, 665, 3);
             Assert.True(bg > br + 40 && bg > bb + 20, $"button is ({br}, {bg}, {bb}), not green");
         }
         finally
         {
             File.Delete(png);
         }
-    }
-
-    static (int, int, int) Median(Png image, int cx, int cy, int half)
-    {
-        var rs = new List<int>(); var gs = new List<int>(); var bs = new List<int>();
-        for (int y = cy - half; y <= cy + half; y++)
-            for (int x = cx - half; x <= cx + half; x++)
-            {
-                var (r, g, b) = image[x, y];
-                rs.Add(r); gs.Add(g); bs.Add(b);
-            }
-        rs.Sort(); gs.Sort(); bs.Sort();
-        return (rs[rs.Count / 2], gs[gs.Count / 2], bs[bs.Count / 2]);
     }
 }
 
@@ -91,6 +64,15 @@ public class LaunchFlagTests
     [InlineData("--screenshot", "shot.jpg", "must name a .png file")]
     [InlineData("--click", "10:abc", "--click '10:abc'")]
     [InlineData("--fps", "60", "unknown flag '--fps'")]
+    [InlineData("--press", "0:Escape", "--press '0:Escape'")]
+    [InlineData("--press", "40:Hyper", "--press '40:Hyper'")]
+    [InlineData("--dt", "0", "--dt '0'")]
+    [InlineData("--dt", "0.5", "--dt '0.5'")]
+    [InlineData("--dt", "NaN", "--dt 'NaN'")]
+    [InlineData("--pref", "carIndex=twelve", "--pref carIndex: 'twelve' is not a whole number")]
+    [InlineData("--pref", "MasterVol=loud", "--pref MasterVol: 'loud' is not a number")]
+    [InlineData("--pref", "carindex=3", "is not KEY=VALUE with one of the game's preferences")]
+    [InlineData("--pref", "carIndex", "is not KEY=VALUE")]
     public void ABadValueIsNamedAndExitsWithCode2(string flag, string value, string message)
     {
         var run = GameProcess.Run(flag, value);

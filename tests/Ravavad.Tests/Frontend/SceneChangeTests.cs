@@ -1,4 +1,5 @@
 using Ravavad.Frontend;
+using Ravavad.Platform.Services;
 using Ravavad.Platform.UI;
 
 namespace Ravavad.Tests.Frontend;
@@ -54,12 +55,6 @@ public class SceneChangeTests
             FinishBuilding.Set();
             Host.Dispose();
         }
-    }
-
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> Opened = new();
-        public void Open(string address) => Opened.Add(address);
     }
 
     [Fact]
@@ -154,7 +149,7 @@ public class SceneChangeTests
     {
         using var menu = new Menu();
         var opener = new RecordingOpener();
-        menu.Host.Loop.Services.Set<IUrlOpener>(opener);
+        menu.Host.Loop.Services.Set<IBrowserOpener>(opener);
         menu.Host.Step();
         var c = menu.Change;
         c.OpenFacebookLink(); c.OpenTwitterLink(); c.OpenPlayStoreLink(); c.OpenSketchfabLink();
@@ -177,7 +172,7 @@ public class SceneChangeTests
     {
         using var menu = new Menu();
         var opener = new RecordingOpener();
-        menu.Host.Loop.Services.Set<IUrlOpener>(opener);
+        menu.Host.Loop.Services.Set<IBrowserOpener>(opener);
         menu.Host.Step();
         menu.Change.OpenSiteByLink(address);
         Assert.Empty(opener.Opened);
@@ -185,12 +180,14 @@ public class SceneChangeTests
     }
 
     [Fact]
-    public void WithoutABrowserOpenerALinkIsLoggedAndQuitIsRequested()
+    public void WithoutASystemBrowserTheStandInRecordsTheLinkAndQuitIsRequested()
     {
         using var menu = new Menu();
         menu.Host.Step();
         menu.Change.OpenMuseumLink();
-        Assert.True(menu.Host.Log.Contains(SiteLinks.Museum, LogLevel.Warning));
+        var standIn = Assert.IsType<LocalBrowserOpener>(Application.Of(menu.Host.Loop).Browser);
+        Assert.Equal([SiteLinks.Museum], standIn.Opened);
+        Assert.True(menu.Host.Log.Contains(SiteLinks.Museum, LogLevel.Info));
         Assert.False(menu.Host.Loop.QuitRequested);
         menu.Change.ApplicationQuit();
         Assert.True(menu.Host.Loop.QuitRequested);

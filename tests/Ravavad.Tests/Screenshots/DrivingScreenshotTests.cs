@@ -1,0 +1,125 @@
+using Ravavad.Content.Maps;
+using Ravavad.Tests.Desktop;
+using static Ravavad.Tests.Desktop.PngChecks;
+
+namespace Ravavad.Tests.Screenshots;
+
+/// <summary>
+/// The maps in a real window, in the views a player sees: the chase view while driving, the
+/// cockpit after C, the pause panel after Escape, the finish screen at the end of the
+/// airport's short run, and each map as it opens with the car at its start pose. The chase
+/// camera puts the car in the middle of the picture with the road below it.
+/// </summary>
+public class DrivingScreenshotTests
+{
+    // Where the car stands in the chase view at 1280×720, and the strip of road just below it.
+    const int CarX = 540, CarY = 300, CarW = 200, CarH = 160;
+    const int RoadX = 560, RoadY = 476, RoadW = 160, RoadH = 22;
+
+    // Car 1 is red, which tells the car apart from the road and the sky.
+    static readonly string[] RedCar = ["--pref", "carIndex=1"];
+
+    static bool Red(int r, int g, int b) => r > 90 && r > g + 45 && r > b + 40;
+    // Red paint in any light, the dark of a night road included.
+    static bool DimRed(int r, int g, int b) => r > 35 && r > g * 1.6 && r > b * 1.5;
+    static bool Asphalt(int r, int g, int b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 22 && Luma(r, g, b) < 150;
+    static bool White(int r, int g, int b) => r > 220 && g > 220 && b > 220;
+
+    static void AssertRoadUnderTheCar(Png image)
+    {
+        double road = Share(image, RoadX, RoadY, RoadW, RoadH, Asphalt);
+        Assert.True(road > 0.6, $"asphalt covers only {road:P0} of the strip below the car");
+    }
+
+    static void AssertStopwatch(Png image)
+    {
+        double digits = Share(image, 36, 48, 180, 36, White);
+        Assert.True(digits > 0.06, $"the stopwatch's digits cover {digits:P0} of their box");
+    }
+
+    static Png Chase() => Shot.Take("chase-view", 120, 0.05, [.. RedCar, "--scene", MapScenes.AirportMap, "--hold", "W"]);
+
+    [DisplayFact]
+    public void TheChaseViewFollowsTheCarDownTheRunway()
+    {
+        var image = Chase();
+        AssertNotBlank(image, minColours: 120);
+        double car = Share(image, CarX, CarY, CarW, CarH, Red);
+        Assert.True(car > 0.25, $"the car's paint covers {car:P0} of the middle of the picture");
+        AssertRoadUnderTheCar(image);
+        var sky = Median(image, 640, 110, 6);
+        Assert.True(sky.B > sky.R && Luma(sky.R, sky.G, sky.B) > 130, $"the sky above the runway is {sky}");
+        AssertStopwatch(image);
+    }
+
+    [DisplayFact]
+    public void CSwitchesToTheCockpit()
+    {
+        var cockpit = Shot.Take("cockpit-view", 120, 0.05, [.. RedCar, "--scene", MapScenes.AirportMap, "--hold", "W", "--press", "60:C"]);
+        AssertNotBlank(cockpit, minColours: 120);
+        var chase = Chase();
+        double difference = Difference(chase, cockpit);
+        Assert.True(difference > 25, $"the cockpit differs from the chase view by only {difference:0.0} a channel");
+        // From the driver's seat the roof's red edge runs along the top of the picture, and the
+        // runway lies ahead through the windscreen.
+        double roof = Share(cockpit, 300, 0, 680, 24, Red);
+        Assert.True(roof > 0.5, $"the roof covers {roof:P0} of the top of the picture");
+        double ahead = Share(cockpit, 560, 380, 160, 40, Asphalt);
+        Assert.True(ahead > 0.6, $"asphalt covers {ahead:P0} of the view ahead");
+    }
+
+    [DisplayFact]
+    public void EscapePausesTheRunUnderThePausePanel()
+    {
+        var image = Shot.Take("pause-panel", 80, 0.05, "--scene", MapScenes.AirportMap, "--hold", "W", "--press", "60:Escape");
+        var resume = Median(image, 500, 298, 3);
+        Assert.True(resume.R > 200 && resume.G is > 100 and < 170 && resume.B < 80, $"the Resume button is {resume}, not orange");
+        double title = Share(image, 520, 180, 240, 60, White);
+        Assert.True(title > 0.12, $"the word Paused covers {title:P0} of its box");
+        // The run shows dimmed behind the panel: the sky is still there, darker.
+        var sky = Median(image, 200, 200, 6);
+        Assert.True(sky.B > sky.R && Luma(sky.R, sky.G, sky.B) is > 25 and < 130, $"the shaded sky is {sky}");
+    }
+
+    [DisplayFact]
+    public void TheAirportsShortRunEndsOnTheFinishScreen()
+    {
+        // 22 s of game time at full throttle: the line down the runway is crossed well before.
+        var image = Shot.Take("finish-screen", 220, 0.1, "--scene", MapScenes.AirportMap, "--hold", "W");
+        foreach (var (x, y) in new[] { (410, 170), (870, 170), (410, 420), (870, 420) })
+        {
+            var c = Median(image, x, y, 3);
+            Assert.True(c.G > c.R + 50 && c.G > c.B && c.G > 60, $"the finish screen at {x},{y} is {c}, not its green");
+        }
+        double time = Share(image, 500, 270, 280, 60, White);
+        Assert.True(time > 0.12, $"the final time covers {time:P0} of its box");
+        var restart = Median(image, 440, 498, 3);
+        Assert.True(restart.R > 200 && restart.B < 80, $"the Restart button is {restart}");
+    }
+
+    public static TheoryData<string> Maps() => new(MapScenes.All.Select(s => s.Name));
+
+    [DisplayTheory]
+    [MemberData(nameof(Maps))]
+    public void EachMapOpensWithTheCarOnTheRoadInTheChaseView(string map)
+    {
+        var image = Shot.Take("map-" + map, 30, 1 / 60.0, [.. RedCar, "--scene", map]);
+        bool night = map.Contains("Night", StringComparison.Ordinal);
+        AssertNotBlank(image, minColours: night ? 60 : 120, minSpread: night ? 8 : 20);
+        AssertRoadUnderTheCar(image);
+        AssertStopwatch(image);
+
+        double car = Share(image, CarX, CarY, CarW, CarH, DimRed);
+        Assert.True(car > 0.25, $"the car's paint covers {car:P0} of the middle of the picture");
+
+        double sky = MeanLuma(image, 400, 110, 480, 40);
+        if (night)
+        {
+            Assert.True(sky < 40, $"the night sky has brightness {sky:0}");
+            // The headlamps light the road round the car.
+            double lit = MeanLuma(image, 400, 470, 120, 30);
+            Assert.True(lit > 25, $"the road beside the car has brightness {lit:0} at night");
+        }
+        else Assert.True(sky > 90, $"the sky has brightness {sky:0}");
+    }
+}
