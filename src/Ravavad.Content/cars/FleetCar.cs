@@ -16,6 +16,24 @@ internal static class FleetCar
     /// <summary>The cabin's steering wheel turns this far at full lock; negative turns it clockwise for a right turn.</summary>
     const float SteeringWheelLock = -110f;
 
+    /// <summary>How far ahead of its lens a headlamp's light sits: the renderer's lamps shine all round, so the light is put where the beam lands.</summary>
+    const float BeamThrow = 7f;
+
+    /// <summary>
+    /// Headlamps light the road at night only. By day they stay off; at night their lights move
+    /// ahead of the car, so they light the road in front and not the guard rails beside and behind it.
+    /// </summary>
+    static void Headlamps(CarModel model, bool on)
+    {
+        foreach (var lamp in (ReadOnlySpan<Entity?>)[model.HeadlightLeft, model.HeadlightRight])
+        {
+            if (lamp == null) continue;
+            if (!on) { lamp.SetActive(false); continue; }
+            lamp.LocalPosition += new Vector3(0f, 0.3f, BeamThrow);
+            if (lamp.GetComponent<Light>() is { } light) { light.Range = 16f; light.Intensity = 1.8f; }
+        }
+    }
+
     public static Entity Build(FleetEntry entry, RaceLinks links)
     {
         var model = CarModelBuilder.Build(entry);
@@ -25,6 +43,8 @@ internal static class FleetCar
         if (model.Beacons is { } beacons)
             foreach (var lamp in (ReadOnlySpan<Entity?>)[beacons.redlight, beacons.bluelight, beacons.whitelight])
                 lamp?.SetActive(false);
+
+        Headlamps(model, links.Headlights);
 
         // The body: the model's mass, the centre of mass low and between the axles.
         var front = model.Wheels[0].LocalPosition.Z;
@@ -89,7 +109,7 @@ internal static class FleetCar
         var views = CameraRig.Build(model, body, links);
         var cameraButton = CarHud.AddCameraButton(controls.Canvas);
         cameraButton.onClick.AddListener(views.Toggler.toggleCam);
-        cameraButton.Entity.Add(new KeyPress { _Key = KeyCode.C, _button = cameraButton });
+        cameraButton.Entity.Add(new KeyPress { _Key = KeyCode.C, _KeyController = KeyCode.JoystickButton2, _button = cameraButton });
         return root;
     }
 

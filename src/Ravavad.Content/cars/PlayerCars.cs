@@ -17,6 +17,9 @@ public sealed class RaceLinks
 
     /// <summary>Layers whose colliders keep the chase camera out (walls, buildings, terrain).</summary>
     public int CameraObstacleLayers { get; init; }
+
+    /// <summary>The map is dark: the cars drive with their headlamps on.</summary>
+    public bool Headlights { get; init; }
 }
 
 /// <summary>

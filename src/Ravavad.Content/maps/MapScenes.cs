@@ -24,6 +24,9 @@ public static class MapScenes
     public static SceneDefinition NightUphill { get; } = new(VararNightUH, s => MountainMap.Build(s, MapLight.Night, downhill: false));
 
     /// <summary>The six maps in the order of the game's map list.</summary>
+    /// <summary>The maps driven at night.</summary>
+    public static bool IsNight(string sceneName) => sceneName is VararNightDH or VararNightUH;
+
     public static IReadOnlyList<SceneDefinition> All { get; } = [Mall, Airport, SunriseDownhill, NightDownhill, SunriseUphill, NightUphill];
 
     /// <summary>The queryable roads of a map, for placing and checking cars without physics.</summary>

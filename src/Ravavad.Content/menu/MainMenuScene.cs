@@ -297,8 +297,9 @@ public static class MainMenuScene
             ("Left stick up", "throttle"),
             ("Left stick down", "brake"),
             ("Left stick", "steer"),
+            ("Left face button", "camera"),
             ("Start", "pause"),
-            ("Y / triangle", "restart"),
+            ("Top face button", "restart"),
         ]),
         ("TOUCH",
         [

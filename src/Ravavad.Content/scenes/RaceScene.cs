@@ -103,6 +103,7 @@ public static class RaceScene
         {
             FinalDriftTotal = driftTotal,
             CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings),
+            Headlights = MapScenes.IsNight(scene.Name),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
     }

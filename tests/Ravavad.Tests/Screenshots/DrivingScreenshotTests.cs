@@ -60,9 +60,9 @@ public class DrivingScreenshotTests
         var chase = Chase();
         double difference = Difference(chase, cockpit);
         Assert.True(difference > 25, $"the cockpit differs from the chase view by only {difference:0.0} a channel");
-        // From the driver's seat the roof's red edge runs along the top of the picture, and the
-        // runway lies ahead through the windscreen.
-        double roof = Share(cockpit, 300, 0, 680, 24, Red);
+        // From the driver's seat the roof's red lining runs along the top of the picture, in the
+        // cabin's shade, and the runway lies ahead through the windscreen.
+        double roof = Share(cockpit, 300, 0, 680, 24, DimRed);
         Assert.True(roof > 0.5, $"the roof covers {roof:P0} of the top of the picture");
         double ahead = Share(cockpit, 560, 380, 160, 40, Asphalt);
         Assert.True(ahead > 0.6, $"asphalt covers {ahead:P0} of the view ahead");
@@ -116,9 +116,9 @@ public class DrivingScreenshotTests
         if (night)
         {
             Assert.True(sky < 40, $"the night sky has brightness {sky:0}");
-            // The headlamps light the road round the car.
-            double lit = MeanLuma(image, 400, 470, 120, 30);
-            Assert.True(lit > 25, $"the road beside the car has brightness {lit:0} at night");
+            // The headlamps light the road ahead of the car, on both sides of its bonnet.
+            double left = MeanLuma(image, 420, 330, 100, 40), right = MeanLuma(image, 760, 330, 100, 40);
+            Assert.True(left > 25 && right > 25, $"the road ahead of the car has brightness {left:0} and {right:0} at night");
         }
         else Assert.True(sky > 90, $"the sky has brightness {sky:0}");
     }
