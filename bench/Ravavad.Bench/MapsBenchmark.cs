@@ -1,30 +1,37 @@
 using System.Diagnostics;
+using Ravavad.Content;
 using Ravavad.Content.Maps;
 using Ravavad.Platform.Loop;
 using Ravavad.Platform.Render;
 
 namespace Ravavad.Bench;
 
-/// <summary>Builds and opens each map headless: how long it takes and how many triangles it draws.</summary>
+/// <summary>
+/// Opens each map headless as the game does — its world, its race display and the player's car —
+/// and counts until the car can be driven: building the scene, activating it, and the first two
+/// frames, in which the car is placed and the physics world takes in the map's colliders.
+/// Also how many triangles the map draws.
+/// </summary>
 public sealed class MapsBenchmark : IBenchmark
 {
     public string Name => "maps";
 
     public void Run(Report report)
     {
-        var list = MapScenes.All.ToList();
-        for (int i = 0; i < list.Count; i++)
+        foreach (var map in MapScenes.All)
         {
+            int index = BuildList.IndexOf(map.Name);
             using var host = new HeadlessHost();
             var watch = Stopwatch.StartNew();
-            var scene = host.Load(list, i);
+            var scene = host.Load(BuildList.Scenes, index);
+            host.Step(2, 0.02f);
             watch.Stop();
             var renderers = new List<MeshRenderer>();
             scene.FindAll(renderers);
             long triangles = 0;
             foreach (var r in renderers) triangles += r.Mesh?.TriangleCount ?? 0;
-            report.Figure("load_ms_" + list[i].Name, watch.Elapsed.TotalMilliseconds);
-            report.Figure("triangles_" + list[i].Name, triangles);
+            report.Figure("load_ms_" + map.Name, watch.Elapsed.TotalMilliseconds);
+            report.Figure("triangles_" + map.Name, triangles);
         }
     }
 }
