@@ -36,7 +36,7 @@ internal static class FleetCar
 
     public static Entity Build(FleetEntry entry, RaceLinks links)
     {
-        var model = CarModelBuilder.Build(entry);
+        var model = CarModelBuilder.Build(entry, links.Paints?.For(entry));
         var root = model.Root;
         var d = entry.Dimensions;
         // The beacons start dark, their lamps as their lenses, until their pattern runs.
