@@ -67,7 +67,7 @@ public static class GaragePosters
     static Entity Poster(Entity canvas, FleetEntry entry, Action close, RenderTexture picture)
     {
         var panel = UiKit.Overlay(canvas, GarageScene.PosterName, UiKit.Shade).Entity;
-        var card = UiKit.Panel(panel, "Card", UiKit.Card, 30f);
+        var card = UiKit.Panel(panel, "Card", UiKit.Card with { A = 0.98f }, 30f);
         card.Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(1640f, 860f));
         var frame = UiKit.Panel(card.Entity, "Frame", new Color(0.16f, 0.18f, 0.22f, 1f), 18f);
         frame.Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(976f, 616f));
@@ -109,7 +109,8 @@ public static class GaragePosters
     static Entity PaintPanel(Entity canvas, FleetEntry entry, Material paint, Action toggle)
     {
         var panel = UiKit.Panel(canvas, GarageScene.PaintName, UiKit.Card, 26f);
-        panel.Anchor(1f, 0.5f, new Vector2(-420f, 40f), new Vector2(480f, 560f));
+        // On the left, between the menu button and the drive card, clear of the car.
+        panel.Anchor(0f, 1f, new Vector2(40f, -150f), new Vector2(480f, 520f));
         var e = panel.Entity;
         UiKit.Label(e, "Title", "Paint", 48f, bold: true, TextAlignment.Left).Anchor(0f, 1f, new Vector2(30f, -22f), new Vector2(300f, 60f));
         UiKit.Button(e, "Close", "X", 36f, onClick: toggle).Anchor(1f, 1f, new Vector2(-22f, -22f), new Vector2(70f, 70f));

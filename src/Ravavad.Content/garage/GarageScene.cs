@@ -141,6 +141,7 @@ public static class GarageScene
             var model = CarModelBuilder.Build(entry, paints.For(entry));
             // A show car: nobody at the wheel, and its lamps dark.
             model.Driver.SetActive(false);
+            foreach (var hand in new[] { "Hand Left", "Hand Right" }) model.SteeringWheel.Find(hand)?.SetActive(false);
             model.HeadlightLeft.SetActive(false);
             model.HeadlightRight.SetActive(false);
             var car = model.Root;
@@ -184,7 +185,7 @@ public static class GarageScene
         var garageViews = views.Add(new CameraChangeGarage { FocalPoint = focal, PlayerObject = walker });
         var interiorViews = views.Add(new CameraChangeInterior { FocalPoint = focal, InteriorCamera = interior, FreeLookCamera = walkerEyes });
 
-        var controls = Controls(scene, change, selection, garageViews, interiorViews);
+        var controls = Controls(scene, change, selection, garageViews, interiorViews, walkerEyes);
         garageViews.CanvasRotateCamera = controls;
         interiorViews.CanvasRotateCamera = controls;
 
@@ -238,7 +239,7 @@ public static class GarageScene
     }
 
     /// <summary>The orbit view's controls: the car picker, the car's panels and views, the ways to drive.</summary>
-    static Entity Controls(Scene scene, SceneChange change, CarSelection selection, CameraChangeGarage garageViews, CameraChangeInterior interiorViews)
+    static Entity Controls(Scene scene, SceneChange change, CarSelection selection, CameraChangeGarage garageViews, CameraChangeInterior interiorViews, Entity walkerEyes)
     {
         var canvas = UiKit.Canvas(scene, ControlsName, sortOrder: 0);
 
@@ -286,7 +287,11 @@ public static class GarageScene
         Side("Poster", shown.OpenPoster);
         shown.paintButton = Side("Paint", shown.TogglePaint);
         interiorViews.EnterButton = Side("Sit inside", interiorViews.ActivateInteriorCamera).Entity;
-        Side("Walk around", garageViews.ActivateFreeLookMenu);
+        // Entering the interior switches the walker's camera off and leaving it does not switch it
+        // back on, so the walk button also opens the walker's eyes: a walk after a visit inside
+        // would otherwise show nothing.
+        var walk = Side("Walk around", garageViews.ActivateFreeLookMenu);
+        walk.onClick.AddListener(() => walkerEyes.SetActive(true));
 
         // Straight onto a road in this car, without a loading screen.
         var drive = UiKit.Panel(canvas, "Drive Card", UiKit.Card, 26f);

@@ -146,8 +146,8 @@ public static class MainMenuScene
         }
     }
 
-    /// <summary>The cars the menu's turntable may show, one drawn at random each time the menu opens.</summary>
-    public static readonly int[] TurntableCars = [ShowCar, 0, 2, 12, 17, 24, 32, 42, 48];
+    /// <summary>The cars the menu's turntable may show, one drawn at random each time the menu opens: all in warm reds against the dusk.</summary>
+    public static readonly int[] TurntableCars = [ShowCar, 12, 1, 48];
 
     static void Cars(Scene scene)
     {
