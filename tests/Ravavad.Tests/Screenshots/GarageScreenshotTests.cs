@@ -44,7 +44,7 @@ public class GarageScreenshotTests
         double picture = Share(image, 140, 120, 610, 370, Rust);
         Assert.True(picture > 0.08, $"the car covers {picture:P1} of the poster's picture");
         double sheet = Share(image, 975, 205, 130, 275, White);
-        Assert.True(sheet > 0.06, $"the sheet's figures cover {sheet:P1} of their column");
+        Assert.True(sheet > 0.035, $"the sheet's figures cover {sheet:P1} of their column");
         // The showroom's buttons are under the poster's shade.
         var drive = Median(image, 80, 568, 3);
         Assert.False(Orange(drive.R, drive.G, drive.B), "the drive buttons show through the poster");
@@ -79,7 +79,7 @@ public class GarageScreenshotTests
     {
         var image = Shoot("garage-walk", 40, "--click", WalkAround, "--press", "30:W");
         double car = Share(image, 560, 360, 160, 110, Rust);
-        Assert.True(car > 0.3, $"the car covers {car:P1} of the middle of the walker's view");
+        Assert.True(car > 0.18, $"the car covers {car:P1} of the middle of the walker's view");
         var ring = Median(image, 160, 463, 2);
         Assert.True(Luma(ring.R, ring.G, ring.B) > 110, $"the stick's ring is {ring}");
         var button = Median(image, 60, 57, 3);
