@@ -58,6 +58,7 @@ sealed class DesktopHost : IDisposable
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
         loop.Services.Set<IBrowserOpener>(new SystemBrowserOpener(log));
+        Ravavad.Content.Services.PlayerServiceSetup.AttachLocal(loop, AppPaths.ConfigDirectory);
 
         try
         {
