@@ -123,6 +123,7 @@ sealed class DesktopHost : IDisposable
                 Raylib.ToggleFullscreen();
             }
             if (!res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
+            log.Info($"Window set to {res.width}x{res.height}{(res.fullScreen ? ", full screen" : "")}");
         }
         else if (s.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (s.VSyncCount != appliedVSync)
