@@ -98,7 +98,12 @@ sealed class DesktopHost : IDisposable
             ApplyScreen();
         }
         loop.Shutdown();
-        if (options.Screenshot != null && !screenshotTaken) log.Warning("No screenshot was written to " + options.Screenshot);
+        if (options.Screenshot != null && !screenshotTaken)
+        {
+            // Asked for a picture and got none: that is a failed run, not a quiet success.
+            log.Error($"No screenshot was written to {options.Screenshot}: {ScreenshotFile.WhyNotWritable(options.Screenshot) ?? "the window closed before the last frame was drawn"}");
+            return 1;
+        }
         return 0;
     }
 

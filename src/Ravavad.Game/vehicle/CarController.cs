@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// steering is an angle handed in by the driver, plus a counter-steer term while the car rolls
 /// forward, limited to <see cref="maxSteering"/>.
 /// </summary>
-public sealed class CarController : Behaviour, IDrivetrain
+public sealed class CarController : DrivetrainController
 {
     /// <summary>The four wheel colliders. A plain class: each copy of a car template gets its own.</summary>
     public sealed class WheelColliders
@@ -40,45 +40,14 @@ public sealed class CarController : Behaviour, IDrivetrain
         public TrailRenderer? RLWheelTrail;
     }
 
-    public RigidBody? playerRB;
     public WheelColliders colliders = new();
     public WheelMeshes wheelMeshes = new();
     public WheelParticles wheelParticles = new();
-    /// <summary>Throttle as last given to <see cref="SetInput"/>.</summary>
-    public float gasInput;
-    public float brakeInput;
-    public ITemplate? smokePrefab;
-    public float motorPower;
-    public float brakePower;
     /// <summary>Degrees between the heading and (velocity − heading), from the last <see cref="SetInput"/>.</summary>
     public float slipAngle;
-    /// <summary>Rear right wheel's rolling speed in metres per minute / 10, signed (1 km/h reads about 1.67).</summary>
-    public float speed;
-    public float speedClamped;
     /// <summary>Limit of the front steer angle either way, degrees.</summary>
     public float maxSteering = 70f;
-    public int isEngineRunning;
-    public float RPM;
-    public float redLine;
-    public float idleRPM;
-    public TextLabel? rpmText;
-    public TextLabel? gearText;
-    public Entity? rpmNeedle;
-    public float minNeedleRotation;
-    public float maxNeedleRotation;
-    public int currentGear;
-    public float[] gearRatios = [];
-    public float differentialRatio;
-    public float currentTorque;
-    public float clutch;
-    public float wheelRPM;
-    public Curve? hpToRPMCurve;
-    public GearState gearState = GearState.Neutral;
-    public float increaseGearRPM;
-    public float decreaseGearRPM;
-    public float changeGearTime = 0.5f;
     public bool handrbake;
-    public ITemplate? tireTrail;
     public Material? brakeMaterial;
     public Material? brakeMaterial2;
     public Color brakingColor;
@@ -178,9 +147,6 @@ public sealed class CarController : Behaviour, IDrivetrain
 
     // ------------------------------------------------------------------ drivetrain, brakes, wheels
 
-    /// <summary>Advances the engine speed by one frame; the drive torque before the throttle.</summary>
-    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
-
     public void ApplyMotor()
     {
         currentTorque = CalculateTorque();
@@ -188,9 +154,6 @@ public sealed class CarController : Behaviour, IDrivetrain
         RR.motorTorque = torque;
         RL.motorTorque = torque;
     }
-
-    /// <summary>The gear-change sequence: +1 up, −1 down.</summary>
-    public Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
 
     /// <summary>
     /// Brake torques (70 : 30), the brake lights (from the brake demand only), then the
@@ -242,33 +205,5 @@ public sealed class CarController : Behaviour, IDrivetrain
     WheelCollider RR => Require.Set(colliders.RRWheel, "colliders.RRWheel");
     WheelCollider RL => Require.Set(colliders.RLWheel, "colliders.RLWheel");
 
-    // ------------------------------------------------------------------ the drivetrain's view of the fields
-
-    ref float IDrivetrain.GasInput => ref gasInput;
-    ref float IDrivetrain.MotorPower => ref motorPower;
-    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
-    ref float IDrivetrain.Rpm => ref RPM;
-    ref float IDrivetrain.RedLine => ref redLine;
-    ref float IDrivetrain.IdleRpm => ref idleRPM;
-    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
-    ref TextLabel? IDrivetrain.GearText => ref gearText;
-    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
-    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
-    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
-    ref int IDrivetrain.CurrentGear => ref currentGear;
-    ref float[] IDrivetrain.GearRatios => ref gearRatios;
-    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
-    ref float IDrivetrain.Clutch => ref clutch;
-    ref float IDrivetrain.WheelRpm => ref wheelRPM;
-    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
-    ref GearState IDrivetrain.State => ref gearState;
-    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
-    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
-    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
-
-    float IDrivetrain.DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
-
-    int IDrivetrain.IdleJitter() => Random.Range(-50, 50);
-
-    void IDrivetrain.RequestGearChange(int gearChange) => Drivetrain.RequestConfirmedGearChange(this, this, gearChange);
+    internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }

@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// rolls forward the front wheels also turn by the slide angle between its heading and its
 /// travel, so with the controls centred they point where the car is going.
 /// </summary>
-public sealed class PlayerCarController : Behaviour, IDrivetrain
+public sealed class PlayerCarController : DrivetrainController
 {
     /// <summary>The local axis about which the steering-wheel mesh turns.</summary>
     public enum SteeringAxis : int { X = 0, Y = 1, Z = 2 }
@@ -43,55 +43,17 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         public TrailRenderer? PlayerRLWheelTrail;
     }
 
-    public RigidBody? playerRB;
     public PlayerWheelColliders playerColliders = new();
     public PlayerWheelMeshes playerWheelMeshes = new();
     public PlayerWheelParticles playerWheelParticles = new();
-    /// <summary>Throttle this frame: positive forward, negative backward; keyboard and pedal add up, unclamped.</summary>
-    public float gasInput;
-    /// <summary>Brake demand this frame, 0 or more.</summary>
-    public float brakeInput;
     /// <summary>Smoothed steering demand in −1..1, negative to the left.</summary>
     public float steeringInput;
-    public ITemplate? smokePrefab;
-    /// <summary>Engine power in horsepower at the top of the power curve.</summary>
-    public float motorPower;
-    /// <summary>Brake torque on the whole car at full demand.</summary>
-    public float brakePower;
-    /// <summary>km/h.</summary>
-    public float speed;
-    public float speedClamped;
     /// <summary>Largest steer angle in degrees against speed in km/h.</summary>
     public Curve? steeringCurve;
     public Mybutton? gasPedal;
     public Mybutton? brakePedal;
     public Mybutton? leftButton;
     public Mybutton? rightButton;
-    /// <summary>0 off, 1 starting, 2 running; written by the engine-start sequence.</summary>
-    public int isEngineRunning;
-    public float RPM;
-    public float redLine;
-    public float idleRPM;
-    public TextLabel? rpmText;
-    public TextLabel? gearText;
-    public Entity? rpmNeedle;
-    public float minNeedleRotation;
-    public float maxNeedleRotation;
-    /// <summary>Index into <see cref="gearRatios"/>; 0 is first gear.</summary>
-    public int currentGear;
-    public float[] gearRatios = [];
-    public float differentialRatio;
-    public float currentTorque;
-    /// <summary>0 open, 1 closed.</summary>
-    public float clutch;
-    public float wheelRPM;
-    /// <summary>Fraction of motorPower against RPM / redLine.</summary>
-    public Curve? hpToRPMCurve;
-    public GearState gearState = GearState.Neutral;
-    public float increaseGearRPM;
-    public float decreaseGearRPM;
-    public float changeGearTime = 0.5f;
-    public ITemplate? tireTrail;
     public Material? brakeMaterial;
     public Material? brakeMaterial2;
     public Color brakingColor;
@@ -181,9 +143,6 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
 
     // ------------------------------------------------------------------ drivetrain
 
-    /// <summary>Advances the engine speed by one physics step; the drive torque before the throttle.</summary>
-    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
-
     /// <summary>Drive torque on both rear wheels, the full amount on each.</summary>
     public void ApplyMotor()
     {
@@ -192,9 +151,6 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         RR.motorTorque = torque;
         RL.motorTorque = torque;
     }
-
-    /// <summary>The gear-change sequence: +1 up, −1 down.</summary>
-    public Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
 
     /// <summary>Engine speed over the red line, for the engine sound: RPM × clamp(|throttle|, 0.75, 1) / redLine.</summary>
     public float GetSpeedRatio() => Drivetrain.SpeedRatio(this, 0.75f);
@@ -263,33 +219,5 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     WheelCollider RR => Require.Set(playerColliders.PlayerRRWheel, "playerColliders.PlayerRRWheel");
     WheelCollider RL => Require.Set(playerColliders.PlayerRLWheel, "playerColliders.PlayerRLWheel");
 
-    // ------------------------------------------------------------------ the drivetrain's view of the fields
-
-    ref float IDrivetrain.GasInput => ref gasInput;
-    ref float IDrivetrain.MotorPower => ref motorPower;
-    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
-    ref float IDrivetrain.Rpm => ref RPM;
-    ref float IDrivetrain.RedLine => ref redLine;
-    ref float IDrivetrain.IdleRpm => ref idleRPM;
-    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
-    ref TextLabel? IDrivetrain.GearText => ref gearText;
-    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
-    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
-    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
-    ref int IDrivetrain.CurrentGear => ref currentGear;
-    ref float[] IDrivetrain.GearRatios => ref gearRatios;
-    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
-    ref float IDrivetrain.Clutch => ref clutch;
-    ref float IDrivetrain.WheelRpm => ref wheelRPM;
-    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
-    ref GearState IDrivetrain.State => ref gearState;
-    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
-    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
-    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
-
-    float IDrivetrain.DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
-
-    int IDrivetrain.IdleJitter() => Random.Range(-50, 50);
-
-    void IDrivetrain.RequestGearChange(int gearChange) => Drivetrain.RequestConfirmedGearChange(this, this, gearChange);
+    internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }
