@@ -193,7 +193,7 @@ public sealed class GameLoop : IShared
     {
         if (phase == null) return;
         try { phase(this); }
-        catch (Exception ex) { Log.Fault($"Fault in the {name} phase: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Fault($"Fault in the {name} phase: {ex.GetType().Name}: {ex.Message}", $"phase|{name}|{ex.GetType().FullName}"); }
     }
 
     /// <summary>Saves the preferences; the host calls this when the game ends normally.</summary>
@@ -262,7 +262,9 @@ public sealed class GameLoop : IShared
     public void ReportFault(Component c, string hook, Exception ex)
     {
         string path = c.EntityOrNull?.Path ?? "(detached)";
-        Log.Fault($"Content fault in {c.GetType().Name} on '{path}' during {hook}: {ex.GetType().Name}: {ex.Message}");
+        // Counted by where it happens and what was thrown, not by the message, which may carry a value.
+        Log.Fault($"Content fault in {c.GetType().Name} on '{path}' during {hook}: {ex.GetType().Name}: {ex.Message}",
+            $"{c.GetType().FullName}|{path}|{hook}|{ex.GetType().FullName}");
     }
 
     /// <summary>Delivers a trigger event to every behaviour on the trigger's entity (called by physics).</summary>

@@ -117,5 +117,5 @@ public class ReferenceCarRunTests
         Assert.DoesNotContain(host.Log.Recent, e => e.Level == LogLevel.Error);
     }
 
-    static string DashboardText(float rpm) => MathF.Round(rpm, MidpointRounding.AwayFromZero).ToString("0,000", CultureInfo.InvariantCulture) + "rpm";
+    static string DashboardText(float rpm) => MathF.Round(rpm, MidpointRounding.AwayFromZero).ToString("0,000", CultureInfo.CurrentCulture) + "rpm";
 }
