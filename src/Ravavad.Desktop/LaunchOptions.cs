@@ -96,9 +96,10 @@ public sealed class LaunchOptions
     string? SetScreenshot(string v)
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot '{v}' must name a .png file";
-        var full = Path.GetFullPath(v);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null && !Directory.Exists(dir)) return $"--screenshot '{v}': the folder {dir} does not exist";
+        string full;
+        try { full = Path.GetFullPath(v); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot '{v}' cannot be written: {ex.Message}"; }
+        if (ScreenshotFile.WhyNotWritable(full) is string reason) return $"--screenshot '{v}' cannot be written to {full}: {reason}";
         Screenshot = full;
         return null;
     }
@@ -133,9 +134,8 @@ public sealed class LaunchOptions
         string[] xy = colon < 0 ? [] : v[(colon + 1)..].Split(',');
         if (colon < 0 || xy.Length != 2
             || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
-            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || x < 0
-            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || y < 0)
-            return $"--click '{v}' is not FRAME:X,Y with a frame of at least 1 and a pixel position, e.g. 30:1000,600";
+            || !TryParsePixel(xy[0], out float x) || !TryParsePixel(xy[1], out float y))
+            return $"--click '{v}' is not FRAME:X,Y with a frame of at least 1 and a pixel position (plain decimals from 0 to 16384), e.g. 30:1000,600";
         Clicks.Add(new ScriptedClick(frame, new Vector2(x, y)));
         return null;
     }
@@ -158,12 +158,19 @@ public sealed class LaunchOptions
         return null;
     }
 
-    // The preferences the game reads, with the kind of value each holds.
-    static readonly (string key, PreferenceKind kind)[] KnownPreferences =
+    // A pixel coordinate: digits and a decimal point only (no sign, exponent, NaN or infinity),
+    // within the largest window --size allows.
+    static bool TryParsePixel(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value) && value >= 0 && value <= 16384;
+
+    // The preferences the game reads, the kind of value each holds and the values the game can
+    // use: a car of the garage, one of the three map cards, the mixer's range in decibels.
+    static readonly (string key, PreferenceKind kind, double min, double max)[] KnownPreferences =
     [
-        ("carIndex", PreferenceKind.Int),
-        ("mapIndex", PreferenceKind.Int),
-        ("MasterVol", PreferenceKind.Float),
+        ("carIndex", PreferenceKind.Int, 0, Ravavad.Content.Fleet.FleetData.GarageKeys.Length - 1),
+        ("mapIndex", PreferenceKind.Int, 0, 2),
+        ("MasterVol", PreferenceKind.Float, -80, 0),
     ];
 
     string? AddPreference(string v)
@@ -171,24 +178,29 @@ public sealed class LaunchOptions
         int eq = v.IndexOf('=');
         string key = eq < 0 ? v : v[..eq];
         string value = eq < 0 ? "" : v[(eq + 1)..];
-        PreferenceKind? kind = null;
-        foreach (var (name, k) in KnownPreferences)
-            if (name == key) kind = k;
-        if (eq < 0 || kind == null)
+        int known = -1;
+        for (int k = 0; k < KnownPreferences.Length; k++)
+            if (KnownPreferences[k].key == key) known = k;
+        if (eq < 0 || known < 0)
         {
             var names = string.Join(", ", KnownPreferences.Select(p => p.key));
             return $"--pref '{v}' is not KEY=VALUE with one of the game's preferences ({names}), e.g. carIndex=12";
         }
+        var (_, kind, min, max) = KnownPreferences[known];
+        // A stored value outside its range would be saved and spoil every later start: refuse it here.
         if (kind == PreferenceKind.Int)
         {
             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
-                return $"--pref {key}: '{value}' is not a whole number";
+                return $"--pref {key}: '{value}' is not a whole number in {min}..{max}";
+            if (i < min || i > max) return $"--pref {key}: {i} lies outside {min}..{max}";
             PreferenceSettings.Add(new PreferenceSetting(key, PreferenceKind.Int, i, 0f));
         }
         else
         {
+            string range = min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture);
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
-                return $"--pref {key}: '{value}' is not a number";
+                return $"--pref {key}: '{value}' is not a number; {key} takes a finite number in {range}";
+            if (x < min || x > max) return $"--pref {key}: {value} lies outside {range}";
             PreferenceSettings.Add(new PreferenceSetting(key, PreferenceKind.Float, 0, x));
         }
         return null;
@@ -199,6 +211,9 @@ public sealed class LaunchOptions
     {
         key = KeyCode.None;
         if (name.Length == 0 || char.IsDigit(name[0]) && name.Length > 1) return false;
+        // Only a key's name: the enum parser would also take numbers such as "+5" or "-1".
+        foreach (char c in name)
+            if (!char.IsAsciiLetterOrDigit(c)) return false;
         if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
         return Enum.TryParse(name, ignoreCase: true, out key) && key is not KeyCode.None and not KeyCode.Count && Enum.IsDefined(key);
     }

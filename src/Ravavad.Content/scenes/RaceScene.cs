@@ -10,7 +10,8 @@ namespace Ravavad.Content.Scenes;
 /// finish screen are authored hidden in the middle of the screen. Escape (or the controller's
 /// start button) pauses and resumes, R restarts while paused or finished. Every "FinishLine"
 /// trigger of the map ends the run on the finish screen, and the scene bootstrap places the
-/// player's car at the map's start pose on the first frame.
+/// player's car at the map's start pose on the first frame (with one AI car beside it on the
+/// maps that have AI traffic).
 /// </summary>
 public static class RaceScene
 {
@@ -107,6 +108,7 @@ public static class RaceScene
             Headlights = MapScenes.IsNight(scene.Name),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
+        AiTraffic.AddTo(scene);
     }
 
     /// <summary>The finish screen's own colour, unlike any other panel of the game.</summary>

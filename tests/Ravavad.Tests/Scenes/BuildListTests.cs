@@ -45,7 +45,7 @@ public class BuildListTests
         var manager = scene.Find(RaceScene.GameManagerName)!.GetComponent<Game_Manager>()!;
         Assert.Equal(50, manager.cars!.Count);
         Assert.All(manager.cars, Assert.NotNull);
-        var car = scene.Roots.Single(r => r.GetComponentInChildren<Ravavad.Platform.Physics.WheelCollider>() != null);
+        var car = scene.Roots.Single(r => r.GetComponentInChildren<DriftManager>(includeInactive: true) != null);
         // The car's drift scoring writes its total on this map's finish screen.
         var drift = car.GetComponentInChildren<DriftManager>(includeInactive: true)!;
         Assert.Same(display.Find(RaceScene.FinishScreenName + "/Card/Drift Total")!.GetComponent<TextLabel>(), drift.finalTotalScoreText);
