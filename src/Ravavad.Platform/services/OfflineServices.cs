@@ -3,8 +3,9 @@ using Ravavad.Platform.Loop;
 namespace Ravavad.Platform.Services;
 
 /// <summary>
-/// A device without outside services: sign-in fails, the consent service cannot be reached,
-/// the store is not found. Every callback still arrives later, on the main thread.
+/// A device without outside services: sign-in fails; there is nothing to consent to (no form is
+/// required) and no ads may be requested, since no ad network is there; the store is not
+/// found. Every callback still arrives later, on the main thread.
 /// </summary>
 public static class OfflineServices
 {
@@ -28,10 +29,10 @@ public static class OfflineServices
     sealed class Consent(MainThreadQueue main) : IConsentService
     {
         static readonly FormError Unavailable = new(1, ConsentUnavailable);
-        public void RequestConsentInfoUpdate(ConsentRequestParameters request, Action<FormError?> onDone) => main.Post(() => onDone(Unavailable));
-        public void LoadAndShowConsentFormIfRequired(Action<FormError?> onDone) => main.Post(() => onDone(Unavailable));
+        public void RequestConsentInfoUpdate(ConsentRequestParameters request, Action<FormError?> onDone) => main.Post(() => onDone(null));
+        public void LoadAndShowConsentFormIfRequired(Action<FormError?> onDone) => main.Post(() => onDone(null));
         public bool CanRequestAds => false;
-        public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus => PrivacyOptionsRequirementStatus.Unknown;
+        public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus => PrivacyOptionsRequirementStatus.NotRequired;
         public void ShowPrivacyOptionsForm(Action<FormError?> onDone) => main.Post(() => onDone(Unavailable));
     }
 
