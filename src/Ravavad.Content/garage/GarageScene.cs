@@ -326,11 +326,11 @@ public static class GarageScene
         change.LoadingBarFill = fill;
     }
 
-    /// <summary>The main menu's way in: a button in its top right corner that opens the garage behind the loading screen.</summary>
+    /// <summary>The main menu's way in: a tile beside the title that opens the garage behind the loading screen.</summary>
     public static Button MenuButton(Entity canvas, SceneChange change)
     {
-        var b = UiKit.Button(canvas, "Garage", "Garage", 44f, accent: true, onClick: () => change.ChangeScene(BuildList.IndexOf(Name)));
-        b.Anchor(1f, 1f, new Vector2(-40f, -40f), new Vector2(360f, 110f));
+        var b = UiKit.Button(canvas, "Garage", "Garage", 52f, accent: true, onClick: () => change.ChangeScene(BuildList.IndexOf(Name)));
+        b.Anchor(0f, 1f, new Vector2(944f, -32f), new Vector2(340f, 184f));
         return b;
     }
 }
