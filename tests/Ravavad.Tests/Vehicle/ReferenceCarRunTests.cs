@@ -48,7 +48,7 @@ public class ReferenceCarRunTests
         Entity root = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             root = scene.Instantiate(ReferenceVehicles.PlayerCar(), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         });
         var car = root.GetComponent<PlayerCarController>()!;
