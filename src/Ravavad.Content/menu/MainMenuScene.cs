@@ -282,6 +282,7 @@ public static class MainMenuScene
             ("C", "camera"),
             ("Escape", "pause"),
             ("R", "restart"),
+            ("Q / E", "siren / horn"),
         ]),
         ("CONTROLLER",
         [
@@ -291,6 +292,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
+            ("Right / left shoulder", "siren / horn"),
         ]),
         ("TOUCH",
         [
