@@ -292,7 +292,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
-            ("Right / left shoulder", "siren / horn"),
+            ("R / L shoulder", "siren / horn"),
         ]),
         ("TOUCH",
         [
@@ -301,6 +301,7 @@ public static class MainMenuScene
             ("< and >", "steer"),
             ("Camera button", "camera"),
             ("II button", "pause"),
+            ("SIREN / HORN", "siren / horn"),
         ]),
     ];
 
