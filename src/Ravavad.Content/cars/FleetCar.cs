@@ -58,6 +58,7 @@ internal static class FleetCar
         });
 
         var controls = CarHud.Build(root, FleetFigures.Engine(entry).Dial);
+        SirenControls.AddTo(root, model, controls.Canvas);
         // The tyre marks lie on the road under a wheel at rest, as wide as the rear tyres.
         float drop = FleetFigures.RestOf(entry) * entry.Wheels.SuspensionDistance;
         float markWidth = Tyre(model.Wheels[^1]).width;

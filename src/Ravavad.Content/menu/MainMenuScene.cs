@@ -303,6 +303,7 @@ public static class MainMenuScene
             ("C", "camera"),
             ("Escape", "pause"),
             ("R", "restart"),
+            ("Q / E", "siren / horn"),
         ]),
         ("CONTROLLER",
         [
@@ -312,6 +313,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
+            ("R / L shoulder", "siren / horn"),
         ]),
         ("TOUCH",
         [
@@ -320,6 +322,7 @@ public static class MainMenuScene
             ("< and >", "steer"),
             ("Camera button", "camera"),
             ("II button", "pause"),
+            ("SIREN / HORN", "siren / horn"),
         ]),
     ];
 
