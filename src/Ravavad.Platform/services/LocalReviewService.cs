@@ -32,7 +32,7 @@ public sealed class LocalReviewService : IReviewService, IShared
     {
         this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ReviewFile), "review", loop.Log);
+        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ReviewFile), "Review", loop.Log);
     }
 
     /// <summary>When the dialog was last shown, or null.</summary>
