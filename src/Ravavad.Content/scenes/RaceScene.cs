@@ -1,4 +1,5 @@
 using Ravavad.Content.Cars;
+using Ravavad.Content.Fleet;
 using Ravavad.Content.Maps;
 using Ravavad.Run;
 
@@ -99,12 +100,14 @@ public static class RaceScene
         UiKit.Key(canvas, "Pause Key", KeyCode.Escape, KeyCode.JoystickButton7, toggle);
 
         foreach (var line in FinishLines(scene)) line.Add(new FinishLineScript { finishLineScreen = finish });
+        AchievementZones.Attach(scene);
 
         var links = new RaceLinks
         {
             FinalDriftTotal = driftTotal,
             CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings),
             Headlights = MapScenes.IsNight(scene.Name),
+            Paints = FleetPaint.Of(scene.Loop),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
         AiTraffic.AddTo(scene);
