@@ -19,8 +19,9 @@ namespace Ravavad.Bench;
 /// default car, W held, shadows on. Four runs: from the start pose and from a point a minute
 /// down the road (1200 m along the road the car starts on, or its far end), each in the chase
 /// view and in the cockpit with the mirror drawing. Each run warms up, then times whole frames
-/// (input, physics, behaviours and drawing), the share of it spent drawing, and what the last
-/// frame drew.
+/// (input, physics, behaviours and drawing), the share of it spent drawing, the processor time
+/// a frame took on all threads (the software rasteriser's included: steadier than the frame rate
+/// on a busy machine), and what the last frame drew.
 /// </summary>
 sealed class MapRenderRun(Report report, int measuredFrames)
 {
@@ -87,12 +88,17 @@ sealed class MapRenderRun(Report report, int measuredFrames)
         host.Loop.Input.SetKey(KeyCode.W, true);
         host.Step(WarmUpFrames, Dt);
         drawTicks = 0;
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         host.Step(measuredFrames, Dt);
         watch.Stop();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpuBefore;
 
         string name = sceneName + suffix;
         report.Figure("fps_" + name, measuredFrames / watch.Elapsed.TotalSeconds);
+        report.Figure("cpu_ms_" + name, cpu.TotalMilliseconds / measuredFrames);
         report.Figure("draw_ms_" + name, drawTicks * 1000.0 / Stopwatch.Frequency / measuredFrames);
         report.Figure("draw_calls_" + name, (long)frame.DrawCalls);
         report.Figure("triangles_drawn_" + name, (long)frame.Triangles);
