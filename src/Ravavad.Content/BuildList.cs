@@ -1,4 +1,5 @@
 using Ravavad.Content.Demo;
+using Ravavad.Content.Garage;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Menu;
 using Ravavad.Content.Scenes;
@@ -9,11 +10,12 @@ namespace Ravavad.Content;
 /// <summary>
 /// The game's scenes in build order. Index 0, the main menu, opens at launch and is where the
 /// pause menu goes home to; the six maps follow under their exact names, each its static world
-/// with the race display on top; the renderer's demo and the fleet's showcase come last.
+/// with the race display on top; the renderer's demo, the fleet's showcase and the garage come last.
 /// </summary>
 public static class BuildList
 {
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } =
+    /// <summary>Every scene also holds the volume manager and the frame limiter (<see cref="SceneManagers"/>).</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = WithManagers(
     [
         new SceneDefinition(MainMenuScene.Name, MainMenuScene.Build),
         RaceScene.Of(MapScenes.Mall),
@@ -24,7 +26,14 @@ public static class BuildList
         RaceScene.Of(MapScenes.NightUphill),
         new SceneDefinition(DemoScene.Name, DemoScene.Build),
         CarShowcase.Scene,
-    ];
+        GarageScene.Scene,
+    ]);
+
+    static SceneDefinition[] WithManagers(SceneDefinition[] scenes)
+    {
+        for (int i = 0; i < scenes.Length; i++) scenes[i] = SceneManagers.With(scenes[i]);
+        return scenes;
+    }
 
     /// <summary>The build index of a scene by its exact name; −1 when it is not in the list.</summary>
     public static int IndexOf(string name)

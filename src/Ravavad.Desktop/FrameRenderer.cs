@@ -55,7 +55,7 @@ sealed class FrameRenderer : IDisposable
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (ok) log.Info("Screenshot written to " + path);
-        else log.Error("Could not write the screenshot " + path);
+        else log.Error($"Could not write the screenshot {path}: {ScreenshotFile.WhyNotWritable(path) ?? "the image could not be encoded"}");
         return ok;
     }
 

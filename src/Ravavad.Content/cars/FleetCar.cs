@@ -23,7 +23,7 @@ internal static class FleetCar
     /// Headlamps light the road at night only. By day they stay off; at night their lights move
     /// ahead of the car, so they light the road in front and not the guard rails beside and behind it.
     /// </summary>
-    static void Headlamps(CarModel model, bool on)
+    internal static void Headlamps(CarModel model, bool on)
     {
         foreach (var lamp in (ReadOnlySpan<Entity?>)[model.HeadlightLeft, model.HeadlightRight])
         {
@@ -36,7 +36,7 @@ internal static class FleetCar
 
     public static Entity Build(FleetEntry entry, RaceLinks links)
     {
-        var model = CarModelBuilder.Build(entry);
+        var model = CarModelBuilder.Build(entry, links.Paints?.For(entry));
         var root = model.Root;
         var d = entry.Dimensions;
         // The beacons start dark, their lamps as their lenses, until their pattern runs.
@@ -58,6 +58,7 @@ internal static class FleetCar
         });
 
         var controls = CarHud.Build(root, FleetFigures.Engine(entry).Dial);
+        SirenControls.AddTo(root, model, controls.Canvas);
         // The tyre marks lie on the road under a wheel at rest, as wide as the rear tyres.
         float drop = FleetFigures.RestOf(entry) * entry.Wheels.SuspensionDistance;
         float markWidth = Tyre(model.Wheels[^1]).width;
@@ -66,11 +67,9 @@ internal static class FleetCar
             var f = FleetFigures.Motorcycle(entry);
             var suspension = FleetFigures.Suspension(entry);
             var fw = Wheel(root, "Wheel Collider Front", model.WheelFront!, entry, f.WheelMass, suspension,
-                ReferenceCar.ForwardFriction with { stiffness = entry.Wheels.ForwardStiffness },
-                ReferenceCar.SidewaysFriction with { stiffness = entry.Wheels.SidewaysStiffness });
+                f.ForwardFriction, f.SidewaysFriction);
             var rw = Wheel(root, "Wheel Collider Rear", model.WheelRear!, entry, f.WheelMass, suspension,
-                ReferenceCar.ForwardFriction with { stiffness = entry.Wheels.ForwardStiffness },
-                ReferenceCar.SidewaysFriction with { stiffness = entry.Wheels.SidewaysStiffness });
+                f.ForwardFriction, f.SidewaysFriction);
             ReferenceParts.Motorcycle(root, f, fw, rw, model.WheelFront!, model.WheelRear!, controls, ReferenceParts.TyreMark(markWidth, drop));
         }
         else
@@ -117,7 +116,7 @@ internal static class FleetCar
     /// A wheel collider as large as the model's tyre, whose wheel at rest hangs exactly where the
     /// model draws it: its mount sits above the axle by the travel the wheel settles at.
     /// </summary>
-    static WheelCollider Wheel(Entity root, string name, Entity mesh, FleetEntry entry, float mass, JointSpring suspension,
+    internal static WheelCollider Wheel(Entity root, string name, Entity mesh, FleetEntry entry, float mass, JointSpring suspension,
         WheelFrictionCurve forward, WheelFrictionCurve sideways)
     {
         float travel = entry.Wheels.SuspensionDistance;
@@ -125,11 +124,11 @@ internal static class FleetCar
         return ReferenceParts.Wheel(root, name, mount, Tyre(mesh).radius, mass, travel, suspension, forward, sideways);
     }
 
-    static MeshRenderer Mesh(Entity wheel) =>
+    internal static MeshRenderer Mesh(Entity wheel) =>
         wheel.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"the wheel '{wheel.Path}' has no mesh");
 
     /// <summary>The radius and width of a model's tyre (a cylinder about its axle, the entity's x axis).</summary>
-    static (float radius, float width) Tyre(Entity wheel)
+    internal static (float radius, float width) Tyre(Entity wheel)
     {
         var mesh = Mesh(wheel).Mesh ?? throw new InvalidOperationException($"the wheel '{wheel.Path}' has no mesh");
         var size = mesh.BoundsMax - mesh.BoundsMin;

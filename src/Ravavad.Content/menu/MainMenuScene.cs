@@ -1,4 +1,5 @@
 using Ravavad.Content.Fleet;
+using Ravavad.Content.Garage;
 using Ravavad.Content.Geometry;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Scenes;
@@ -145,10 +146,28 @@ public static class MainMenuScene
         }
     }
 
+    /// <summary>The cars the menu's turntable may show, one drawn at random each time the menu opens: all in warm reds against the dusk.</summary>
+    public static readonly int[] TurntableCars = [ShowCar, 12, 1, 48];
+
     static void Cars(Scene scene)
     {
         var fleet = FleetData.All;
-        Place(scene, CarModelBuilder.Build(fleet[ShowCar]), new Vector3(0f, TurntableTop, 0f), 35f);
+        // The turntable's car, drawn from a few; each copy turns on its own as the turntable would.
+        var templates = new List<ITemplate?>();
+        foreach (int index in TurntableCars)
+        {
+            var entry = fleet[index];
+            templates.Add(new BuilderTemplate(entry.Key, () =>
+            {
+                var model = CarModelBuilder.Build(entry, FleetPaint.Of(scene.Loop).For(entry));
+                var root = model.Root;
+                root.LocalPosition = new Vector3(0f, TurntableTop + entry.Dimensions.OriginHeight, 0f);
+                root.LocalRotation = Euler.AboutY(35f);
+                root.Add(new Rotate());
+                return root;
+            }));
+        }
+        scene.CreateEntity("Menu Car").Add(new MenuCarRandom { randomCarList = templates });
         // Outside the camera's circle, so they never stand between it and the car on show.
         Place(scene, CarModelBuilder.Build(fleet[ParkedCars[0]]), new Vector3(-15f, 0f, 6f), 160f);
         Place(scene, CarModelBuilder.Build(fleet[ParkedCars[1]]), new Vector3(13f, 0f, -10f), -25f);
@@ -206,9 +225,11 @@ public static class MainMenuScene
         Add("Quit", change.ApplicationQuit);
 
         Links(canvas, change);
+        MenuServices.AddTo(scene, canvas);
+        GarageScene.MenuButton(canvas, change);
 
         change.vararMapSelect = MountainPicker(canvas, change);
-        change.settingsMenu = Settings(canvas, change);
+        change.settingsMenu = SettingsPanel.Build(canvas, change, scene);
         change.controlTab = Controls(canvas, change);
         change.credits = Credits(canvas, change);
         (change.LoadingScreen, change.LoadingBarFill) = Loading(canvas);
@@ -238,7 +259,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A hidden panel: a shade over the menu with a card in the middle, its title and its close button.</summary>
-    static (Entity panel, Entity card) Dialog(Entity canvas, string name, string title, Vector2 size, Action close)
+    internal static (Entity panel, Entity card) Dialog(Entity canvas, string name, string title, Vector2 size, Action close)
     {
         var panel = UiKit.Overlay(canvas, name, UiKit.Shade).Entity;
         var card = UiKit.Panel(panel, "Card", UiKit.Card, 30f);
@@ -270,15 +291,6 @@ public static class MainMenuScene
         return panel;
     }
 
-    static Entity Settings(Entity canvas, SceneChange change)
-    {
-        var (panel, card) = Dialog(canvas, SettingsName, "Settings", new Vector2(900f, 460f), change.settingsMenuOut);
-        UiKit.Label(card, "Text", "Resolution, full screen, vertical sync and\nmaster volume will be set here.", 36f, alignment: TextAlignment.Left, color: UiKit.Muted)
-            .Anchor(0f, 1f, new Vector2(50f, -150f), new Vector2(800f, 120f));
-        UiKit.Button(card, "Done", "Close", 40f, accent: true, onClick: change.settingsMenuOut).Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 86f));
-        return panel;
-    }
-
     /// <summary>The keys of the keyboard, the controller and the touch screen, in three columns.</summary>
     public static readonly (string device, (string key, string action)[] rows)[] ControlColumns =
     [
@@ -291,6 +303,7 @@ public static class MainMenuScene
             ("C", "camera"),
             ("Escape", "pause"),
             ("R", "restart"),
+            ("Q / E", "siren / horn"),
         ]),
         ("CONTROLLER",
         [
@@ -300,6 +313,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
+            ("R / L shoulder", "siren / horn"),
         ]),
         ("TOUCH",
         [
@@ -308,6 +322,7 @@ public static class MainMenuScene
             ("< and >", "steer"),
             ("Camera button", "camera"),
             ("II button", "pause"),
+            ("SIREN / HORN", "siren / horn"),
         ]),
     ];
 

@@ -1,4 +1,5 @@
 using Ravavad.Content.Cars;
+using Ravavad.Content.Fleet;
 using Ravavad.Content.Maps;
 using Ravavad.Run;
 
@@ -10,7 +11,8 @@ namespace Ravavad.Content.Scenes;
 /// finish screen are authored hidden in the middle of the screen. Escape (or the controller's
 /// start button) pauses and resumes, R restarts while paused or finished. Every "FinishLine"
 /// trigger of the map ends the run on the finish screen, and the scene bootstrap places the
-/// player's car at the map's start pose on the first frame.
+/// player's car at the map's start pose on the first frame (with one AI car beside it on the
+/// maps that have AI traffic).
 /// </summary>
 public static class RaceScene
 {
@@ -98,14 +100,17 @@ public static class RaceScene
         UiKit.Key(canvas, "Pause Key", KeyCode.Escape, KeyCode.JoystickButton7, toggle);
 
         foreach (var line in FinishLines(scene)) line.Add(new FinishLineScript { finishLineScreen = finish });
+        AchievementZones.Attach(scene);
 
         var links = new RaceLinks
         {
             FinalDriftTotal = driftTotal,
             CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings),
             Headlights = MapScenes.IsNight(scene.Name),
+            Paints = FleetPaint.Of(scene.Loop),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
+        AiTraffic.AddTo(scene);
     }
 
     /// <summary>The finish screen's own colour, unlike any other panel of the game.</summary>

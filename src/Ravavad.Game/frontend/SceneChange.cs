@@ -6,7 +6,7 @@ namespace Ravavad.Frontend;
 /// The main menu's operations, bound to its buttons: load a scene by build index behind the
 /// loading screen and its bar, quit, open outside pages, and show or hide the menu's panels.
 /// </summary>
-public sealed class SceneChange : Behaviour
+public sealed partial class SceneChange : Behaviour
 {
     public Entity? credits;
     /// <summary>The picker among the four mountain-road scenes.</summary>

@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// steering is an angle handed in by the driver, plus a counter-steer term while the car rolls
 /// forward, limited to <see cref="maxSteering"/>.
 /// </summary>
-public sealed class CarController : Behaviour, IDrivetrain
+public sealed class CarController : DrivetrainController, WheelEffects.IParticleSet
 {
     /// <summary>The four wheel colliders. A plain class: each copy of a car template gets its own.</summary>
     public sealed class WheelColliders
@@ -40,45 +40,14 @@ public sealed class CarController : Behaviour, IDrivetrain
         public TrailRenderer? RLWheelTrail;
     }
 
-    public RigidBody? playerRB;
     public WheelColliders colliders = new();
     public WheelMeshes wheelMeshes = new();
     public WheelParticles wheelParticles = new();
-    /// <summary>Throttle as last given to <see cref="SetInput"/>.</summary>
-    public float gasInput;
-    public float brakeInput;
-    public ITemplate? smokePrefab;
-    public float motorPower;
-    public float brakePower;
     /// <summary>Degrees between the heading and (velocity − heading), from the last <see cref="SetInput"/>.</summary>
     public float slipAngle;
-    /// <summary>Rear right wheel's rolling speed in metres per minute / 10, signed (1 km/h reads about 1.67).</summary>
-    public float speed;
-    public float speedClamped;
     /// <summary>Limit of the front steer angle either way, degrees.</summary>
     public float maxSteering = 70f;
-    public int isEngineRunning;
-    public float RPM;
-    public float redLine;
-    public float idleRPM;
-    public TextLabel? rpmText;
-    public TextLabel? gearText;
-    public Entity? rpmNeedle;
-    public float minNeedleRotation;
-    public float maxNeedleRotation;
-    public int currentGear;
-    public float[] gearRatios = [];
-    public float differentialRatio;
-    public float currentTorque;
-    public float clutch;
-    public float wheelRPM;
-    public Curve? hpToRPMCurve;
-    public GearState gearState = GearState.Neutral;
-    public float increaseGearRPM;
-    public float decreaseGearRPM;
-    public float changeGearTime = 0.5f;
     public bool handrbake;
-    public ITemplate? tireTrail;
     public Material? brakeMaterial;
     public Material? brakeMaterial2;
     public Color brakingColor;
@@ -91,7 +60,7 @@ public sealed class CarController : Behaviour, IDrivetrain
     protected override void OnFirstFrame()
     {
         playerRB = Entity.GetComponent<RigidBody>();
-        if (COM != null) Require.Set(playerRB, nameof(playerRB)).CenterOfMass = COM.LocalPosition;
+        if (COM != null) Require.Set(playerRB).CenterOfMass = COM.LocalPosition;
         InitiateParticles();
     }
 
@@ -104,10 +73,7 @@ public sealed class CarController : Behaviour, IDrivetrain
         ApplyMotor();
         ApplyBrake();
         CheckParticles();
-        PlaceWheel(FR, wheelMeshes.FRWheel, "wheelMeshes.FRWheel");
-        PlaceWheel(FL, wheelMeshes.FLWheel, "wheelMeshes.FLWheel");
-        PlaceWheel(RR, wheelMeshes.RRWheel, "wheelMeshes.RRWheel");
-        PlaceWheel(RL, wheelMeshes.RLWheel, "wheelMeshes.RLWheel");
+        for (int i = 0; i < Corners.Count; i++) PlaceWheel(Wheel(i), Require.Corner(MeshAt(i), "wheelMeshes.{0}Wheel", i));
     }
 
     // ------------------------------------------------------------------ the driver's controls
@@ -135,7 +101,7 @@ public sealed class CarController : Behaviour, IDrivetrain
         ApplySteering(steeringIn);
 
         var heading = Entity.Forward;
-        var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+        var velocity = Require.Set(playerRB).Velocity;
         slipAngle = Angles.Angle(heading, velocity - heading);
 
         switch (gearState)
@@ -165,7 +131,7 @@ public sealed class CarController : Behaviour, IDrivetrain
         if (slipAngle < 120f)
         {
             var heading = Entity.Forward;
-            var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+            var velocity = Require.Set(playerRB).Velocity;
             steeringAngle += SlideAngle.Degrees(heading, velocity + heading);
         }
         steeringAngle = Math.Clamp(steeringAngle, -maxSteering, maxSteering);
@@ -178,9 +144,6 @@ public sealed class CarController : Behaviour, IDrivetrain
 
     // ------------------------------------------------------------------ drivetrain, brakes, wheels
 
-    /// <summary>Advances the engine speed by one frame; the drive torque before the throttle.</summary>
-    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
-
     public void ApplyMotor()
     {
         currentTorque = CalculateTorque();
@@ -188,9 +151,6 @@ public sealed class CarController : Behaviour, IDrivetrain
         RR.motorTorque = torque;
         RL.motorTorque = torque;
     }
-
-    /// <summary>The gear-change sequence: +1 up, −1 down.</summary>
-    public Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
 
     /// <summary>
     /// Brake torques (70 : 30), the brake lights (from the brake demand only), then the
@@ -208,67 +168,36 @@ public sealed class CarController : Behaviour, IDrivetrain
         rl.brakeTorque = brakePower * 1000f;
     }
 
-    static void PlaceWheel(WheelCollider coll, Entity? mesh, string field)
+    static void PlaceWheel(WheelCollider coll, Entity target)
     {
-        var target = Require.Set(mesh, field);
         coll.GetWorldPose(out var position, out var rotation);
         target.SetPositionAndRotation(position, rotation);
     }
 
     // ------------------------------------------------------------------ wheel effects
 
+    /// <summary>The wheel collider and the wheel mesh at a corner, 0 FR, 1 FL, 2 RR, 3 RL.</summary>
+    public ref WheelCollider? ColliderAt(int corner) =>
+        ref Corners.Of(corner, ref colliders.FRWheel, ref colliders.FLWheel, ref colliders.RRWheel, ref colliders.RLWheel);
+    public ref Entity? MeshAt(int corner) =>
+        ref Corners.Of(corner, ref wheelMeshes.FRWheel, ref wheelMeshes.FLWheel, ref wheelMeshes.RRWheel, ref wheelMeshes.RLWheel);
+    ref ParticleSystem? WheelEffects.IParticleSet.Smoke(int corner) =>
+        ref Corners.Of(corner, ref wheelParticles.FRWheel, ref wheelParticles.FLWheel, ref wheelParticles.RRWheel, ref wheelParticles.RLWheel);
+    ref TrailRenderer? WheelEffects.IParticleSet.Trail(int corner) =>
+        ref Corners.Of(corner, ref wheelParticles.FRWheelTrail, ref wheelParticles.FLWheelTrail, ref wheelParticles.RRWheelTrail, ref wheelParticles.RLWheelTrail);
+
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
-    public void InitiateParticles()
-    {
-        var p = wheelParticles;
-        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
-            ref p.FRWheel, ref p.FLWheel, ref p.RRWheel, ref p.RLWheel,
-            ref p.FRWheelTrail, ref p.FLWheelTrail, ref p.RRWheelTrail, ref p.RLWheelTrail);
-    }
+    public void InitiateParticles() => WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, [FR, FL, RR, RL], this);
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>
-    public void CheckParticles()
-    {
-        var p = wheelParticles;
-        WheelEffects.Switch(FR, p.FRWheel, "wheelParticles.FRWheel", p.FRWheelTrail, "wheelParticles.FRWheelTrail");
-        WheelEffects.Switch(FL, p.FLWheel, "wheelParticles.FLWheel", p.FLWheelTrail, "wheelParticles.FLWheelTrail");
-        WheelEffects.Switch(RR, p.RRWheel, "wheelParticles.RRWheel", p.RRWheelTrail, "wheelParticles.RRWheelTrail");
-        WheelEffects.Switch(RL, p.RLWheel, "wheelParticles.RLWheel", p.RLWheelTrail, "wheelParticles.RLWheelTrail");
-    }
+    public void CheckParticles() => WheelEffects.Switch([FR, FL, RR, RL], this, "wheelParticles.{0}Wheel", "wheelParticles.{0}WheelTrail");
 
     // The wheel colliders the hooks need; a missing one stops the hook that asks for it.
-    WheelCollider FR => Require.Set(colliders.FRWheel, "colliders.FRWheel");
-    WheelCollider FL => Require.Set(colliders.FLWheel, "colliders.FLWheel");
-    WheelCollider RR => Require.Set(colliders.RRWheel, "colliders.RRWheel");
-    WheelCollider RL => Require.Set(colliders.RLWheel, "colliders.RLWheel");
+    WheelCollider Wheel(int corner) => Require.Corner(ColliderAt(corner), "colliders.{0}Wheel", corner);
+    WheelCollider FR => Wheel(0);
+    WheelCollider FL => Wheel(1);
+    WheelCollider RR => Wheel(2);
+    WheelCollider RL => Wheel(3);
 
-    // ------------------------------------------------------------------ the drivetrain's view of the fields
-
-    ref float IDrivetrain.GasInput => ref gasInput;
-    ref float IDrivetrain.MotorPower => ref motorPower;
-    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
-    ref float IDrivetrain.Rpm => ref RPM;
-    ref float IDrivetrain.RedLine => ref redLine;
-    ref float IDrivetrain.IdleRpm => ref idleRPM;
-    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
-    ref TextLabel? IDrivetrain.GearText => ref gearText;
-    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
-    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
-    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
-    ref int IDrivetrain.CurrentGear => ref currentGear;
-    ref float[] IDrivetrain.GearRatios => ref gearRatios;
-    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
-    ref float IDrivetrain.Clutch => ref clutch;
-    ref float IDrivetrain.WheelRpm => ref wheelRPM;
-    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
-    ref GearState IDrivetrain.State => ref gearState;
-    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
-    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
-    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
-
-    float IDrivetrain.DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
-
-    int IDrivetrain.IdleJitter() => Random.Range(-50, 50);
-
-    void IDrivetrain.RequestGearChange(int gearChange) => Drivetrain.RequestConfirmedGearChange(this, this, gearChange);
+    internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }

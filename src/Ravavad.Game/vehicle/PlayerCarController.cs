@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// rolls forward the front wheels also turn by the slide angle between its heading and its
 /// travel, so with the controls centred they point where the car is going.
 /// </summary>
-public sealed class PlayerCarController : Behaviour, IDrivetrain
+public sealed class PlayerCarController : DrivetrainController, WheelEffects.IParticleSet
 {
     /// <summary>The local axis about which the steering-wheel mesh turns.</summary>
     public enum SteeringAxis : int { X = 0, Y = 1, Z = 2 }
@@ -43,55 +43,17 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         public TrailRenderer? PlayerRLWheelTrail;
     }
 
-    public RigidBody? playerRB;
     public PlayerWheelColliders playerColliders = new();
     public PlayerWheelMeshes playerWheelMeshes = new();
     public PlayerWheelParticles playerWheelParticles = new();
-    /// <summary>Throttle this frame: positive forward, negative backward; keyboard and pedal add up, unclamped.</summary>
-    public float gasInput;
-    /// <summary>Brake demand this frame, 0 or more.</summary>
-    public float brakeInput;
     /// <summary>Smoothed steering demand in −1..1, negative to the left.</summary>
     public float steeringInput;
-    public ITemplate? smokePrefab;
-    /// <summary>Engine power in horsepower at the top of the power curve.</summary>
-    public float motorPower;
-    /// <summary>Brake torque on the whole car at full demand.</summary>
-    public float brakePower;
-    /// <summary>km/h.</summary>
-    public float speed;
-    public float speedClamped;
     /// <summary>Largest steer angle in degrees against speed in km/h.</summary>
     public Curve? steeringCurve;
     public Mybutton? gasPedal;
     public Mybutton? brakePedal;
     public Mybutton? leftButton;
     public Mybutton? rightButton;
-    /// <summary>0 off, 1 starting, 2 running; written by the engine-start sequence.</summary>
-    public int isEngineRunning;
-    public float RPM;
-    public float redLine;
-    public float idleRPM;
-    public TextLabel? rpmText;
-    public TextLabel? gearText;
-    public Entity? rpmNeedle;
-    public float minNeedleRotation;
-    public float maxNeedleRotation;
-    /// <summary>Index into <see cref="gearRatios"/>; 0 is first gear.</summary>
-    public int currentGear;
-    public float[] gearRatios = [];
-    public float differentialRatio;
-    public float currentTorque;
-    /// <summary>0 open, 1 closed.</summary>
-    public float clutch;
-    public float wheelRPM;
-    /// <summary>Fraction of motorPower against RPM / redLine.</summary>
-    public Curve? hpToRPMCurve;
-    public GearState gearState = GearState.Neutral;
-    public float increaseGearRPM;
-    public float decreaseGearRPM;
-    public float changeGearTime = 0.5f;
-    public ITemplate? tireTrail;
     public Material? brakeMaterial;
     public Material? brakeMaterial2;
     public Color brakingColor;
@@ -117,7 +79,7 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     protected override void OnFrame()
     {
         Drivetrain.ShowDashboard(this, required: true);
-        speed = Require.Set(playerRB, nameof(playerRB)).Velocity.Length() * 3.6f;
+        speed = Require.Set(playerRB).Velocity.Length() * 3.6f;
         speedClamped = Smoothing.Approach(speedClamped, speed, Time.DeltaTime);
         CheckInput();
         UpdateSteeringWheel();
@@ -140,9 +102,9 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     {
         float dt = Time.DeltaTime;
         gasInput = Input.GetAxis(InputState.Vertical);
-        var gas = Require.Set(gasPedal, nameof(gasPedal));
+        var gas = Require.Set(gasPedal);
         if (gas.isPressed) gasInput += gas.dampenPress;
-        var brake = Require.Set(brakePedal, nameof(brakePedal));
+        var brake = Require.Set(brakePedal);
         if (brake.isPressed) gasInput -= brake.dampenPress;
 
         if (gasInput != 0f && isEngineRunning == 0)
@@ -152,15 +114,15 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         }
 
         float h = Input.GetAxis(InputState.Horizontal);
-        var right = Require.Set(rightButton, nameof(rightButton));
+        var right = Require.Set(rightButton);
         if (right.isPressed) h += right.dampenPress;
-        var left = Require.Set(leftButton, nameof(leftButton));
+        var left = Require.Set(leftButton);
         if (left.isPressed) h -= left.dampenPress;
         h = Math.Clamp(h, -1f, 1f);
         smoothSteeringInput = Smoothing.Approach(smoothSteeringInput, h, 8f * dt);
         steeringInput = smoothSteeringInput;
 
-        float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB, nameof(playerRB)).Velocity);
+        float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB).Velocity);
         Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), dt);
         brakeInput = Brakes.Demand(forwardSpeed, gasInput);
     }
@@ -181,9 +143,6 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
 
     // ------------------------------------------------------------------ drivetrain
 
-    /// <summary>Advances the engine speed by one physics step; the drive torque before the throttle.</summary>
-    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
-
     /// <summary>Drive torque on both rear wheels, the full amount on each.</summary>
     public void ApplyMotor()
     {
@@ -193,9 +152,6 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
         RL.motorTorque = torque;
     }
 
-    /// <summary>The gear-change sequence: +1 up, −1 down.</summary>
-    public Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
-
     /// <summary>Engine speed over the red line, for the engine sound: RPM × clamp(|throttle|, 0.75, 1) / redLine.</summary>
     public float GetSpeedRatio() => Drivetrain.SpeedRatio(this, 0.75f);
 
@@ -204,8 +160,8 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     /// <summary>The front steer angle: the curve's angle for the speed, plus the slide angle while rolling forward.</summary>
     public void ApplySteering()
     {
-        float angle = steeringInput * Require.Set(steeringCurve, nameof(steeringCurve)).Evaluate(speed);
-        var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+        float angle = steeringInput * Require.Set(steeringCurve).Evaluate(speed);
+        var velocity = Require.Set(playerRB).Velocity;
         var heading = Entity.Forward;
         if (Vector3.Dot(heading, velocity) > 0.5f)
             angle += SlideAngle.Degrees(heading, Vectors.SafeNormalize(velocity));
@@ -223,10 +179,8 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
     /// <summary>Puts every wheel mesh on its collider's pose (after the frame, on the last physics state).</summary>
     public void ApplyWheelPositions()
     {
-        UpdateWheel(FR, Require.Set(playerWheelMeshes.PlayerFRWheel, "playerWheelMeshes.PlayerFRWheel"));
-        UpdateWheel(FL, Require.Set(playerWheelMeshes.PlayerFLWheel, "playerWheelMeshes.PlayerFLWheel"));
-        UpdateWheel(RR, Require.Set(playerWheelMeshes.PlayerRRWheel, "playerWheelMeshes.PlayerRRWheel"));
-        UpdateWheel(RL, Require.Set(playerWheelMeshes.PlayerRLWheel, "playerWheelMeshes.PlayerRLWheel"));
+        for (int i = 0; i < Corners.Count; i++)
+            UpdateWheel(Wheel(i), Require.Corner(MeshAt(i), "playerWheelMeshes.Player{0}Wheel", i));
     }
 
     /// <summary>Moves a wheel mesh's entity to the collider's world pose (travel, steer and spin).</summary>
@@ -238,58 +192,29 @@ public sealed class PlayerCarController : Behaviour, IDrivetrain
 
     // ------------------------------------------------------------------ wheel effects
 
+    /// <summary>The wheel collider and the wheel mesh at a corner, 0 FR, 1 FL, 2 RR, 3 RL.</summary>
+    public ref WheelCollider? ColliderAt(int corner) =>
+        ref Corners.Of(corner, ref playerColliders.PlayerFRWheel, ref playerColliders.PlayerFLWheel, ref playerColliders.PlayerRRWheel, ref playerColliders.PlayerRLWheel);
+    public ref MeshRenderer? MeshAt(int corner) =>
+        ref Corners.Of(corner, ref playerWheelMeshes.PlayerFRWheel, ref playerWheelMeshes.PlayerFLWheel, ref playerWheelMeshes.PlayerRRWheel, ref playerWheelMeshes.PlayerRLWheel);
+    ref ParticleSystem? WheelEffects.IParticleSet.Smoke(int corner) =>
+        ref Corners.Of(corner, ref playerWheelParticles.PlayerFRWheel, ref playerWheelParticles.PlayerFLWheel, ref playerWheelParticles.PlayerRRWheel, ref playerWheelParticles.PlayerRLWheel);
+    ref TrailRenderer? WheelEffects.IParticleSet.Trail(int corner) =>
+        ref Corners.Of(corner, ref playerWheelParticles.PlayerFRWheelTrail, ref playerWheelParticles.PlayerFLWheelTrail, ref playerWheelParticles.PlayerRRWheelTrail, ref playerWheelParticles.PlayerRLWheelTrail);
+
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
-    public void InitiateParticles()
-    {
-        var p = playerWheelParticles;
-        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
-            ref p.PlayerFRWheel, ref p.PlayerFLWheel, ref p.PlayerRRWheel, ref p.PlayerRLWheel,
-            ref p.PlayerFRWheelTrail, ref p.PlayerFLWheelTrail, ref p.PlayerRRWheelTrail, ref p.PlayerRLWheelTrail);
-    }
+    public void InitiateParticles() => WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, [FR, FL, RR, RL], this);
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>
-    public void CheckParticles()
-    {
-        var p = playerWheelParticles;
-        WheelEffects.Switch(FR, p.PlayerFRWheel, "playerWheelParticles.PlayerFRWheel", p.PlayerFRWheelTrail, "playerWheelParticles.PlayerFRWheelTrail");
-        WheelEffects.Switch(FL, p.PlayerFLWheel, "playerWheelParticles.PlayerFLWheel", p.PlayerFLWheelTrail, "playerWheelParticles.PlayerFLWheelTrail");
-        WheelEffects.Switch(RR, p.PlayerRRWheel, "playerWheelParticles.PlayerRRWheel", p.PlayerRRWheelTrail, "playerWheelParticles.PlayerRRWheelTrail");
-        WheelEffects.Switch(RL, p.PlayerRLWheel, "playerWheelParticles.PlayerRLWheel", p.PlayerRLWheelTrail, "playerWheelParticles.PlayerRLWheelTrail");
-    }
+    public void CheckParticles() => WheelEffects.Switch([FR, FL, RR, RL], this,
+        "playerWheelParticles.Player{0}Wheel", "playerWheelParticles.Player{0}WheelTrail");
 
     // The wheel colliders the hooks need; a missing one stops the hook that asks for it.
-    WheelCollider FR => Require.Set(playerColliders.PlayerFRWheel, "playerColliders.PlayerFRWheel");
-    WheelCollider FL => Require.Set(playerColliders.PlayerFLWheel, "playerColliders.PlayerFLWheel");
-    WheelCollider RR => Require.Set(playerColliders.PlayerRRWheel, "playerColliders.PlayerRRWheel");
-    WheelCollider RL => Require.Set(playerColliders.PlayerRLWheel, "playerColliders.PlayerRLWheel");
+    WheelCollider Wheel(int corner) => Require.Corner(ColliderAt(corner), "playerColliders.Player{0}Wheel", corner);
+    WheelCollider FR => Wheel(0);
+    WheelCollider FL => Wheel(1);
+    WheelCollider RR => Wheel(2);
+    WheelCollider RL => Wheel(3);
 
-    // ------------------------------------------------------------------ the drivetrain's view of the fields
-
-    ref float IDrivetrain.GasInput => ref gasInput;
-    ref float IDrivetrain.MotorPower => ref motorPower;
-    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
-    ref float IDrivetrain.Rpm => ref RPM;
-    ref float IDrivetrain.RedLine => ref redLine;
-    ref float IDrivetrain.IdleRpm => ref idleRPM;
-    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
-    ref TextLabel? IDrivetrain.GearText => ref gearText;
-    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
-    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
-    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
-    ref int IDrivetrain.CurrentGear => ref currentGear;
-    ref float[] IDrivetrain.GearRatios => ref gearRatios;
-    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
-    ref float IDrivetrain.Clutch => ref clutch;
-    ref float IDrivetrain.WheelRpm => ref wheelRPM;
-    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
-    ref GearState IDrivetrain.State => ref gearState;
-    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
-    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
-    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
-
-    float IDrivetrain.DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
-
-    int IDrivetrain.IdleJitter() => Random.Range(-50, 50);
-
-    void IDrivetrain.RequestGearChange(int gearChange) => Drivetrain.RequestConfirmedGearChange(this, this, gearChange);
+    internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }

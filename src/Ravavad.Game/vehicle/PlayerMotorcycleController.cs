@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// (front wheel turned against the rider's input) at high speed. The engine has no starter:
 /// it delivers torque only when the template sets <see cref="isEngineRunning"/> to 1 or more.
 /// </summary>
-public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
+public sealed class PlayerMotorcycleController : DrivetrainController
 {
     /// <summary>The two wheel colliders. A plain class: each copy of a template gets its own.</summary>
     public sealed class MotorcycleWheelColliders
@@ -30,20 +30,11 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
         public TrailRenderer? RearWheelTrail;
     }
 
-    public RigidBody? playerRB;
     public MotorcycleWheelColliders playerColliders = new();
     public MotorcycleWheelMeshes playerWheelMeshes = new();
     public MotorcycleWheelParticles playerWheelParticles = new();
-    public float gasInput;
-    public float brakeInput;
     /// <summary>Steering demand, neither smoothed nor clamped (−2..2 with keyboard and buttons together).</summary>
     public float steeringInput;
-    public ITemplate? smokePrefab;
-    public float motorPower;
-    public float brakePower;
-    /// <summary>Rear wheel's rolling speed in metres per minute / 10, signed.</summary>
-    public float speed;
-    public float speedClamped;
     /// <summary>Largest target lean at full steering and speed, degrees.</summary>
     public float maxLeanAngle = 45f;
     /// <summary>Gain from lean to roll acceleration.</summary>
@@ -63,34 +54,13 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     public Mybutton? brakePedal;
     public Mybutton? leftButton;
     public Mybutton? rightButton;
-    public int isEngineRunning;
-    public float RPM;
-    public float redLine;
-    public float idleRPM;
-    public TextLabel? rpmText;
-    public TextLabel? gearText;
-    public Entity? rpmNeedle;
-    public float minNeedleRotation;
-    public float maxNeedleRotation;
-    public int currentGear;
-    public float[] gearRatios = [];
-    public float differentialRatio;
-    public float currentTorque;
-    public float clutch;
-    public float wheelRPM;
-    public Curve? hpToRPMCurve;
-    public GearState gearState = GearState.Neutral;
-    public float increaseGearRPM;
-    public float decreaseGearRPM;
-    public float changeGearTime = 0.5f;
-    public ITemplate? tireTrail;
 
     // ------------------------------------------------------------------ hooks
 
     protected override void OnFirstFrame()
     {
         playerRB = Entity.GetComponent<RigidBody>();
-        var body = Require.Set(playerRB, nameof(playerRB));
+        var body = Require.Set(playerRB);
         body.CenterOfMass = new Vector3(0f, -0.5f, 0f);
         body.Interpolation = true;
         body.AngularDrag = 2.5f;
@@ -122,18 +92,18 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     public void CheckInput()
     {
         gasInput = Input.GetAxis(InputState.Vertical);
-        var gas = Require.Set(gasPedal, nameof(gasPedal));
+        var gas = Require.Set(gasPedal);
         if (gas.isPressed) gasInput += gas.dampenPress;
-        var brake = Require.Set(brakePedal, nameof(brakePedal));
+        var brake = Require.Set(brakePedal);
         if (brake.isPressed) gasInput -= brake.dampenPress;
 
         // There is no starter: the throttle only takes the box out of neutral.
         if (gasInput != 0f && isEngineRunning == 0) gearState = GearState.Running;
 
         steeringInput = Input.GetAxis(InputState.Horizontal);
-        var right = Require.Set(rightButton, nameof(rightButton));
+        var right = Require.Set(rightButton);
         if (right.isPressed) steeringInput += right.dampenPress;
-        var left = Require.Set(leftButton, nameof(leftButton));
+        var left = Require.Set(leftButton);
         if (left.isPressed) steeringInput -= left.dampenPress;
 
         Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), Time.DeltaTime);
@@ -142,8 +112,6 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     }
 
     // ------------------------------------------------------------------ drivetrain
-
-    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
 
     /// <summary>Drive torque on the rear wheel.</summary>
     public void ApplyMotor()
@@ -156,7 +124,7 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     /// The motorcycle's gear change: no confirmation and no declutching; the new gear engages
     /// after changeGearTime while the engine keeps driving.
     /// </summary>
-    public Sequence ChangeGear(int gearChange) => StartSequence(GearChangeSteps(gearChange));
+    public override Sequence ChangeGear(int gearChange) => StartSequence(GearChangeSteps(gearChange));
 
     IEnumerator<Wait> GearChangeSteps(int gearChange)
     {
@@ -195,7 +163,7 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     public void ApplyLeaning()
     {
         float dt = Time.DeltaTime;
-        var body = Require.Set(playerRB, nameof(playerRB));
+        var body = Require.Set(playerRB);
         float v = body.Velocity.Length();
         float speedFactor = Math.Clamp(v / 10f, 0.2f, 1f);
         float leanLimit = 8f + (maxLeanAngle - 8f) * MathF.Min(v / 20f, 1f);
@@ -215,7 +183,7 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
     /// </summary>
     public void ApplySteerAngle()
     {
-        float v = Require.Set(playerRB, nameof(playerRB)).Velocity.Length();
+        float v = Require.Set(playerRB).Velocity.Length();
         float span = counterSteerFullSpeed - counterSteerStartSpeed;
         float t = span == 0f ? 0f : Vectors.Clamp01((v - counterSteerStartSpeed) / span);
         float low = steeringInput * lowSpeedSteerAngle;
@@ -252,39 +220,15 @@ public sealed class PlayerMotorcycleController : Behaviour, IDrivetrain
         playerWheelParticles.RearWheelSmoke, "playerWheelParticles.RearWheelSmoke",
         playerWheelParticles.RearWheelTrail, "playerWheelParticles.RearWheelTrail");
 
-    WheelCollider Front => Require.Set(playerColliders.FrontWheel, "playerColliders.FrontWheel");
-    WheelCollider Rear => Require.Set(playerColliders.RearWheel, "playerColliders.RearWheel");
+    WheelCollider Front => Require.Set(playerColliders.FrontWheel);
+    WheelCollider Rear => Require.Set(playerColliders.RearWheel);
 
-    // ------------------------------------------------------------------ the drivetrain's view of the fields
-
-    ref float IDrivetrain.GasInput => ref gasInput;
-    ref float IDrivetrain.MotorPower => ref motorPower;
-    ref int IDrivetrain.IsEngineRunning => ref isEngineRunning;
-    ref float IDrivetrain.Rpm => ref RPM;
-    ref float IDrivetrain.RedLine => ref redLine;
-    ref float IDrivetrain.IdleRpm => ref idleRPM;
-    ref TextLabel? IDrivetrain.RpmText => ref rpmText;
-    ref TextLabel? IDrivetrain.GearText => ref gearText;
-    ref Entity? IDrivetrain.RpmNeedle => ref rpmNeedle;
-    ref float IDrivetrain.MinNeedleRotation => ref minNeedleRotation;
-    ref float IDrivetrain.MaxNeedleRotation => ref maxNeedleRotation;
-    ref int IDrivetrain.CurrentGear => ref currentGear;
-    ref float[] IDrivetrain.GearRatios => ref gearRatios;
-    ref float IDrivetrain.DifferentialRatio => ref differentialRatio;
-    ref float IDrivetrain.Clutch => ref clutch;
-    ref float IDrivetrain.WheelRpm => ref wheelRPM;
-    ref Curve? IDrivetrain.HpToRpmCurve => ref hpToRPMCurve;
-    ref GearState IDrivetrain.State => ref gearState;
-    ref float IDrivetrain.IncreaseGearRpm => ref increaseGearRPM;
-    ref float IDrivetrain.DecreaseGearRpm => ref decreaseGearRPM;
-    ref float IDrivetrain.ChangeGearTime => ref changeGearTime;
-
-    float IDrivetrain.DrivenWheelRpm() => MathF.Abs(Rear.rpm);
+    internal override float DrivenWheelRpm() => MathF.Abs(Rear.rpm);
 
     // The motorcycle's engine settles without jitter.
-    int IDrivetrain.IdleJitter() => 0;
+    internal override int IdleJitter() => 0;
 
-    void IDrivetrain.RequestGearChange(int gearChange)
+    internal override void RequestGearChange(int gearChange)
     {
         // A shift past either end ends at once; settling it here keeps the top gear's
         // request, made every step at high revs, free of cost.

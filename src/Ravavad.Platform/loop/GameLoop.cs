@@ -16,7 +16,9 @@ namespace Ravavad.Platform.Loop;
 /// <item>time: Δ = real elapsed clamped to 1/3 s, Δt = Δ × time scale, game clock += Δt;</item>
 /// <item>physics steps: while the accumulator holds a fixed step, every behaviour's
 /// <c>OnPhysicsStep</c>, then each scene's physics world steps (wheels, bodies, triggers);
-/// then bodies drawn with interpolation are placed between their last two steps;</item>
+/// then bodies drawn with interpolation are placed between their last two steps. A step that
+/// changes the time scale is the frame's last, and the frame's Δt shrinks to the game time
+/// before it;</item>
 /// <item><c>OnFirstFrame</c> of behaviours that have not had it, then <c>OnFrame</c>;</item>
 /// <item>sequences waiting for the next frame, game seconds or an operation;</item>
 /// <item><c>OnLateFrame</c>;</item>
@@ -118,7 +120,9 @@ public sealed class GameLoop : IShared
         lastClock = now;
         time.RealClock = now;
         time.UnscaledFrameDelta = (float)elapsed;
-        double scaled = elapsed * time.TimeScale;
+        float frameScale = time.TimeScale;
+        double scaled = elapsed * frameScale;
+        double frameStartClock = time.GameClock;
         time.FrameDelta = (float)scaled;
         time.GameClock += scaled;
 
@@ -140,8 +144,10 @@ public sealed class GameLoop : IShared
                 Scenes.StepPhysics((float)step);
             }
             finally { time.InPhysicsStep = false; }
+            if (time.TimeScale != frameScale) { CutFrameAtStep(time, frameStartClock, step); break; }
         }
-        if (time.Accumulator < 0) time.Accumulator = 0;
+        // Only the tolerance's rounding is cleared; a cut frame leaves a real step's debt.
+        if (time.Accumulator < 0 && time.Accumulator > -1e-6) time.Accumulator = 0;
         Scenes.AfterPhysicsSteps(time.PhysicsInterpolation);
 
         // 5. first frames, then frames
@@ -166,11 +172,28 @@ public sealed class GameLoop : IShared
         if (hooksNeedCompaction) CompactHooks();
     }
 
+    /// <summary>
+    /// A physics step changed the time scale (the finish line freezing the game): the change
+    /// holds from that step on. The step is the frame's last, and the frame's game time ends
+    /// where the step began, never before the frame's start: later phases see that as Δt (0
+    /// when the first step froze the game) and the rest of the frame is dropped. The world has
+    /// run that one step ahead of the game clock; the accumulator goes below 0 by as much, so
+    /// interpolated bodies are drawn at the step's start and the next step comes once game time
+    /// has caught up.
+    /// </summary>
+    static void CutFrameAtStep(GameTime time, double frameStartClock, double step)
+    {
+        double clock = Math.Max(frameStartClock, time.PhysicsClock - step);
+        time.GameClock = clock;
+        time.FrameDelta = (float)(clock - frameStartClock);
+        time.Accumulator = clock - time.PhysicsClock;
+    }
+
     void RunPhaseCallback(Action<GameLoop>? phase, string name)
     {
         if (phase == null) return;
         try { phase(this); }
-        catch (Exception ex) { Log.Fault($"Fault in the {name} phase: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Fault($"Fault in the {name} phase: {ex.GetType().Name}: {ex.Message}", $"phase|{name}|{ex.GetType().FullName}"); }
     }
 
     /// <summary>Saves the preferences; the host calls this when the game ends normally.</summary>
@@ -239,7 +262,9 @@ public sealed class GameLoop : IShared
     public void ReportFault(Component c, string hook, Exception ex)
     {
         string path = c.EntityOrNull?.Path ?? "(detached)";
-        Log.Fault($"Content fault in {c.GetType().Name} on '{path}' during {hook}: {ex.GetType().Name}: {ex.Message}");
+        // Counted by where it happens and what was thrown, not by the message, which may carry a value.
+        Log.Fault($"Content fault in {c.GetType().Name} on '{path}' during {hook}: {ex.GetType().Name}: {ex.Message}",
+            $"{c.GetType().FullName}|{path}|{hook}|{ex.GetType().FullName}");
     }
 
     /// <summary>Delivers a trigger event to every behaviour on the trigger's entity (called by physics).</summary>

@@ -71,7 +71,7 @@ public sealed class MainThreadQueue
         for (int i = 0; i < count && queue.TryDequeue(out var work); i++)
         {
             try { work.Callback(work.State); }
-            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message); }
+            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message, "main-thread task|" + ex.GetType().FullName); }
         }
     }
 

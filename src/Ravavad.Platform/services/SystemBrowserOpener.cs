@@ -42,7 +42,7 @@ public sealed class SystemBrowserOpener : IBrowserOpener, IShared
 
     public bool Open(string address)
     {
-        if (!BrowserAddress.TryAccept(address, out _))
+        if (!BrowserAddress.TryAccept(address, out var uri))
         {
             log.Warning("Refused to open '" + Printable(address) + "' in the browser: only absolute http and https addresses are opened");
             return false;
@@ -52,27 +52,27 @@ public sealed class SystemBrowserOpener : IBrowserOpener, IShared
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        // The address as given (it has passed the rule); the opener sees exactly one argument.
-        info.ArgumentList.Add(address);
+        // The parsed absolute form ("https:\\host" becomes "https://host/", spaces are escaped),
+        // so the opener sees exactly the address the rule accepted, as its one argument.
+        string absolute = uri.AbsoluteUri;
+        info.ArgumentList.Add(absolute);
         try
         {
             starter.Start(info);
-            log.Info("Opened " + Printable(address) + " in the browser");
+            log.Info("Opened " + Printable(absolute) + " in the browser");
             return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            log.Warning("Could not start the browser for " + Printable(address) + ": " + ex.Message);
+            log.Warning("Could not start the browser for " + Printable(absolute) + ": " + ex.Message);
             return false;
         }
     }
 
-    // Keeps a hostile address from writing control characters into the log.
+    // Keeps a hostile address short in the log; the log itself drops control and format characters.
     static string Printable(string? s)
     {
         if (s == null) return "";
-        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
+        return Log.Clean(s.Length > 200 ? s[..200] : s);
     }
 }

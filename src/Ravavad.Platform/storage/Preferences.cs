@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Ravavad.Platform.Core;
 
@@ -8,9 +6,10 @@ namespace Ravavad.Platform.Storage;
 /// <summary>
 /// The game's persistent key/value store: integer, float and string values by key. A key holds
 /// one value of one kind; setting another kind replaces it. Reads of an absent key (or of a key
-/// of another kind) give the default, 0 unless the caller names one. <see cref="Save"/> writes
-/// the file atomically; a file that cannot be read is kept aside as *.corrupt, a warning is
-/// logged and the game starts from defaults.
+/// of another kind) give the default, 0 unless the caller names one. The file goes through
+/// <see cref="JsonFileStore"/>: <see cref="Save"/> writes it atomically; a file that cannot be
+/// read is kept aside as *.corrupt, a warning is logged and the game starts from defaults; a
+/// stored float that is not finite is dropped with a warning and the other values kept.
 /// </summary>
 public sealed class Preferences : IShared
 {
@@ -19,14 +18,18 @@ public sealed class Preferences : IShared
     readonly record struct Value(Kind Kind, int Int, float Float, string? Text);
 
     readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
-    readonly Log log;
+    readonly JsonFileStore? store;
 
     /// <summary>A store backed by a file; null keeps it in memory only.</summary>
     public Preferences(string? filePath, Log log)
     {
         FilePath = filePath;
-        this.log = log ?? throw new ArgumentNullException(nameof(log));
-        if (filePath != null) Load();
+        ArgumentNullException.ThrowIfNull(log);
+        if (filePath != null)
+        {
+            store = new JsonFileStore(filePath, log, "Preferences");
+            Load();
+        }
     }
 
     public static Preferences InMemory(Log log) => new(null, log);
@@ -65,35 +68,26 @@ public sealed class Preferences : IShared
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to its file. Returns false (and logs a warning) when it cannot.</summary>
+    /// <summary>
+    /// Writes the store to its file. Returns false (and logs a warning) when it cannot. A float
+    /// that is not finite stays in memory but is not written: the file holds only numbers.
+    /// </summary>
     public bool Save()
     {
-        if (FilePath == null) { IsDirty = false; return true; }
-        try
-        {
-            AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Preferences could not be saved to {FilePath}: {ex.Message}");
-            return false;
-        }
+        if (store == null) { IsDirty = false; return true; }
+        store.BeforeReplace = BeforeReplace;
+        if (!store.Save(Serialize)) return false;
+        IsDirty = false;
+        return true;
     }
 
-    byte[] Serialize()
+    void Serialize(Utf8JsonWriter w)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        w.WriteStartObject();
+        WriteSection(w, "ints", Kind.Int);
+        WriteSection(w, "floats", Kind.Float);
+        WriteSection(w, "strings", Kind.String);
+        w.WriteEndObject();
     }
 
     void WriteSection(Utf8JsonWriter w, string name, Kind kind)
@@ -109,9 +103,7 @@ public sealed class Preferences : IShared
             {
                 case Kind.Int: w.WriteNumber(k, v.Int); break;
                 case Kind.Float:
-                    // JSON has no NaN or infinity; those are kept as text.
                     if (float.IsFinite(v.Float)) w.WriteNumber(k, v.Float);
-                    else w.WriteString(k, v.Float.ToString(CultureInfo.InvariantCulture));
                     break;
                 default: w.WriteString(k, v.Text); break;
             }
@@ -121,51 +113,32 @@ public sealed class Preferences : IShared
 
     void Load()
     {
-        var path = FilePath!;
-        if (!File.Exists(path)) return;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes);
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            values.Clear();
-            var aside = AtomicFile.KeepAside(path);
-            log.Warning(aside != null
-                ? $"Preferences file {path} could not be read ({ex.Message}); kept aside as {aside}, starting from defaults"
-                : $"Preferences file {path} could not be read ({ex.Message}); starting from defaults");
-        }
+        var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (store!.Load(root => Parse(root, loaded)) == StoreLoad.Read)
+            foreach (var (k, v) in loaded) values[k] = v;
     }
 
-    void Parse(byte[] bytes)
+    void Parse(JsonElement root, Dictionary<string, Value> into)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object");
+        JsonFileStore.RequireObject(root, "the file");
         foreach (var section in root.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{section.Name}' is not an object");
+            JsonFileStore.RequireObject(section.Value, section.Name);
             foreach (var entry in section.Value.EnumerateObject())
             {
                 var el = entry.Value;
                 switch (section.Name)
                 {
                     case "ints":
-                        if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int i))
-                            throw new InvalidDataException($"'{entry.Name}' is not a whole number");
-                        values[entry.Name] = new Value(Kind.Int, i, 0, null);
+                        into[entry.Name] = new Value(Kind.Int, JsonFileStore.GetInt32(el, entry.Name), 0, null);
                         break;
                     case "floats":
-                        float f;
-                        if (el.ValueKind == JsonValueKind.Number) f = el.GetSingle();
-                        else if (el.ValueKind == JsonValueKind.String && float.TryParse(el.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)) f = parsed;
-                        else throw new InvalidDataException($"'{entry.Name}' is not a number");
-                        values[entry.Name] = new Value(Kind.Float, 0, f, null);
+                        // A value that is not finite is dropped with a warning; the rest is kept.
+                        if (store!.TryGetFiniteSingle(el, entry.Name, out float f))
+                            into[entry.Name] = new Value(Kind.Float, 0, f, null);
                         break;
                     case "strings":
-                        if (el.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'{entry.Name}' is not a string");
-                        values[entry.Name] = new Value(Kind.String, 0, 0, el.GetString());
+                        into[entry.Name] = new Value(Kind.String, 0, 0, JsonFileStore.GetString(el, entry.Name));
                         break;
                     default:
                         break; // a section from a newer version of the game: left alone

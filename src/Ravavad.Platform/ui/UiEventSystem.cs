@@ -61,6 +61,7 @@ public sealed class UiEventSystem : IShared
                     var target = HitTest(touch.Position, out var canvasPoint, out var rect);
                     if (target == null) break;
                     Store(touch.FingerId, target);
+                    target.PointerScreenPosition = touch.Position;
                     try { target.PointerDown(touch.FingerId, canvasPoint, rect); }
                     catch (Exception ex) { loop.ReportFault(target, "OnPointerDown", ex); }
                     target.Entity.GetComponent<EventTrigger>()?.RaiseGuarded(loop, EventTriggerType.PointerDown);
@@ -83,6 +84,7 @@ public sealed class UiEventSystem : IShared
                     bool over = touch.Phase == TouchPhase.Ended && released.IsActiveAndEnabled
                         && HitTest(touch.Position, out _, out _) == released;
                     var point = touch.Position / Canvas.ScaleFor(ScreenSize());
+                    released.PointerScreenPosition = touch.Position;
                     try { released.PointerUp(touch.FingerId, point, over); }
                     catch (Exception ex) { loop.ReportFault(released, "OnPointerUp", ex); }
                     var trigger = released.EntityOrNull?.GetComponent<EventTrigger>();

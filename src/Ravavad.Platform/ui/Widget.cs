@@ -75,6 +75,9 @@ public abstract class Widget : Component
     /// <summary>The canvas this widget belongs to, or null.</summary>
     public Canvas? Canvas => EntityOrNull?.GetComponentInParent<Canvas>();
 
+    /// <summary>Screen position (pixels) of the pointer whose event is being delivered; set by the event system just before.</summary>
+    internal Vector2 PointerScreenPosition;
+
     // Pointer events, delivered by the event system.
     internal virtual void PointerDown(int pointerId, Vector2 canvasPoint, UiRect rect) { }
     internal virtual void PointerDrag(int pointerId, Vector2 canvasPoint, UiRect rect) { }

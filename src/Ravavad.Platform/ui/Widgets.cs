@@ -27,6 +27,8 @@ public sealed class Image : Widget
 
     public Color Color { get; set; } = Color.White;
     public Texture2D? Texture { get; set; }
+    /// <summary>A camera's picture shown in the rectangle (drawn whole, upright); takes the place of <see cref="Texture"/>.</summary>
+    public RenderTexture? RenderTexture { get; set; }
     public FillMethod FillMethod { get; set; }
 
     /// <summary>Filled from the left (or bottom) edge, 0..1.</summary>
@@ -179,22 +181,51 @@ public sealed class Joystick : Widget
     /// <summary>Where the knob is drawn, −1..1 on both axes (before the dead zone).</summary>
     public Vector2 Knob { get; private set; }
 
+    /// <summary>A finger holds the knob.</summary>
+    public bool IsHeld { get; private set; }
+
     internal override bool AcceptsPointer => true;
 
-    internal override void PointerDown(int pointerId, Vector2 p, UiRect rect) => SetFrom(p, rect);
+    internal override void PointerDown(int pointerId, Vector2 p, UiRect rect)
+    {
+        IsHeld = true;
+        SetFrom(p, rect);
+    }
+
     internal override void PointerDrag(int pointerId, Vector2 p, UiRect rect) => SetFrom(p, rect);
 
     internal override void PointerUp(int pointerId, Vector2 p, bool over)
     {
+        IsHeld = false;
         Knob = Vector2.Zero;
         Horizontal = Vertical = 0f;
+    }
+
+    /// <summary>
+    /// Deflects the stick from elsewhere (keys standing in for a finger), −1..1 on both axes,
+    /// through the same dead zone; ignored while a finger holds the knob.
+    /// </summary>
+    public void Deflect(Vector2 deflection)
+    {
+        if (IsHeld || !float.IsFinite(deflection.X) || !float.IsFinite(deflection.Y)) return;
+        SetDeflection(deflection);
+    }
+
+    protected override void OnDisabled()
+    {
+        IsHeld = false;
+        SetDeflection(Vector2.Zero);
     }
 
     internal void SetFrom(Vector2 p, UiRect rect)
     {
         var half = new Vector2(rect.Width, rect.Height) * 0.5f;
         if (half.X <= 0 || half.Y <= 0) return;
-        var d = (p - rect.Center) / half;
+        SetDeflection((p - rect.Center) / half);
+    }
+
+    void SetDeflection(Vector2 d)
+    {
         if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
         Knob = d;
         float m = d.Length();

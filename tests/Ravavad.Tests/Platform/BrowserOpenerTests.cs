@@ -49,10 +49,24 @@ public class BrowserOpenerTests
         Assert.Equal("xdg-open", info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal("", info.Arguments);
-        Assert.Equal(["https://example.org/a;b c"], info.ArgumentList);
+        Assert.Equal(["https://example.org/a;b%20c"], info.ArgumentList);
 
         Assert.True(opener.Open("HTTP://Example.org:8080/path?q=1#x"));
         Assert.Equal(2, starter.Started.Count);
+    }
+
+    // The opener gets the address as the rule parsed it, never the raw text.
+    [Theory]
+    [InlineData("https://example.org/a/../privacy?q= x", "https://example.org/privacy?q=%20x")]
+    [InlineData("HTTP://Example.ORG:80/a b", "http://example.org/a%20b")]
+    [InlineData("https://example.org/\u202Eexe.txt", "https://example.org/%E2%80%AEexe.txt")]
+    public void TheOpenerIsGivenTheParsedAbsoluteAddress(string given, string passed)
+    {
+        var log = Log.Memory();
+        var starter = new RecordingStarter();
+        Assert.True(new SystemBrowserOpener(log, starter, "xdg-open").Open(given));
+        Assert.Equal([passed], Assert.Single(starter.Started).ArgumentList);
+        Assert.True(log.Contains("Opened " + passed, LogLevel.Info));
     }
 
     [Fact]

@@ -20,6 +20,15 @@ public class LoopTests
         protected override void OnPhysicsStep() { Steps++; Assert.Equal(Time.FixedDeltaTime, Time.DeltaTime); }
     }
 
+    /// <summary>Freezes the game from inside the given physics step, as the finish line does.</summary>
+    sealed class Freezer : Behaviour
+    {
+        public int FreezeAtStep, Steps;
+        public float FrameDelta = -1;
+        protected override void OnPhysicsStep() { if (++Steps == FreezeAtStep) Time.TimeScale = 0f; }
+        protected override void OnFrame() => FrameDelta = Time.DeltaTime;
+    }
+
     sealed class Spawner : Behaviour
     {
         public List<string> Journal = null!;
@@ -119,6 +128,36 @@ public class LoopTests
         Assert.Equal(steps + 5, c.Steps);
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.TimeScale = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.TimeScale = float.NaN);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(15)]  // the frame's last step
+    public void AFreezeInsideAStepEndsTheFrameWhereThatStepBegan(int freezeAt)
+    {
+        using var host = new HeadlessHost();
+        Freezer f = null!;
+        host.Load(s => f = s.CreateEntity("f").Add(new Freezer { FreezeAtStep = freezeAt }));
+        host.Step(1, 0.3f); // room for 15 steps of 0.02 s
+        float before = (freezeAt - 1) * 0.02f;
+        Assert.Equal(freezeAt, f.Steps);
+        Assert.Equal(before, f.FrameDelta, 1e-6f);
+        Assert.Equal(before, host.Time.GameTimeSeconds, 1e-6f);
+
+        host.Step(5, 0.3f);
+        Assert.Equal(freezeAt, f.Steps);
+        Assert.Equal(0f, f.FrameDelta);
+
+        // The frozen step already ran: once the game goes on, the next one comes after it has
+        // been caught up, so steps keep to the game clock.
+        f.FreezeAtStep = 0;
+        host.Time.TimeScale = 1f;
+        host.Step(1, 0.02f);
+        Assert.Equal(freezeAt, f.Steps);
+        host.Step(50, 0.02f);
+        Assert.Equal(freezeAt + 50, f.Steps);
+        Assert.Equal(before + 1.02f, host.Time.GameTimeSeconds, 1e-4f);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(37, q.GetInt("carIndex"));
         Assert.Equal(-20.5f, q.GetFloat("MasterVol"));
         Assert.Equal("ünïcode \"quoted\"", q.GetString("name"));
-        Assert.True(float.IsNaN(q.GetFloat("odd")));
+        Assert.False(q.HasKey("odd"));             // JSON holds no NaN: it is not written
         Assert.Equal(0, q.GetInt("MasterVol"));   // a key of another kind reads as the default
         q.SetString("carIndex", "x");             // a key holds one kind
         Assert.Equal(0, q.GetInt("carIndex"));
@@ -70,6 +70,76 @@ public sealed class PreferencesTests : IDisposable
         p.SetInt("carIndex", 2);
         Assert.True(p.Save());
         Assert.Equal(2, new Preferences(PrefsFile, log).GetInt("carIndex"));
+    }
+
+    // Written byte for byte (each char one byte), so "\xff" is a lone 0xFF byte.
+    [Theory]
+    [InlineData("{\"strings\":{\"name\":\"\xff\"}}")]                 // invalid UTF-8 in a string
+    [InlineData("{\"strings\":{\"name\":\"\xc3\"},\"ints\":{}}")]     // truncated sequence
+    [InlineData("{\"strings\":{\"name\":\"\\ud800\"}}")]            // escaped lone surrogate
+    [InlineData("{\"strings\":{\"name\":5}}")]                       // wrong types
+    [InlineData("{\"floats\":{\"MasterVol\":true}}")]
+    [InlineData("{\"ints\":[1]}")]
+    [InlineData("\xef\xbb\xbf\xef\xbb\xbf{}")]                           // two byte-order marks
+    public void UnreadableBytesAreKeptAsideWithOneWarningNamingTheFile(string raw)
+    {
+        var bytes = System.Text.Encoding.Latin1.GetBytes(raw);
+        File.WriteAllBytes(PrefsFile, bytes);
+        var log = Log.Memory();
+        var p = new Preferences(PrefsFile, log);
+        Assert.False(p.HasKey("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsFile + ".corrupt"));
+        Assert.False(File.Exists(PrefsFile));
+        var warnings = log.Recent.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(PrefsFile + ".corrupt", warnings[0].Message);
+        p.SetInt("carIndex", 3);
+        Assert.True(p.Save());
+        Assert.Equal(3, new Preferences(PrefsFile, log).GetInt("carIndex"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        File.WriteAllBytes(PrefsFile, [.. System.Text.Encoding.UTF8.Preamble, .. "{\"ints\":{\"carIndex\":7}}"u8]);
+        var log = Log.Memory();
+        Assert.Equal(7, new Preferences(PrefsFile, log).GetInt("carIndex"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+        Assert.Empty(log.Recent);
+    }
+
+    [Theory]
+    [InlineData("1e300")]
+    [InlineData("-1e39")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"-Infinity\"")]
+    public void ANonFiniteStoredNumberIsAbsentAndTheRestIsKept(string stored)
+    {
+        File.WriteAllText(PrefsFile, "{\"ints\":{\"carIndex\":4},\"floats\":{\"MasterVol\":" + stored + ",\"other\":-3.5}}");
+        var log = Log.Memory();
+        var p = new Preferences(PrefsFile, log);
+        Assert.False(p.HasKey("MasterVol"));
+        Assert.Equal(-3.5f, p.GetFloat("other"));
+        Assert.Equal(4, p.GetInt("carIndex"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+        Assert.True(log.Contains("'MasterVol'", LogLevel.Warning));
+        Assert.True(log.Contains(PrefsFile, LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TwoCopiesSavingAtOnceEachWriteAWholeFile()
+    {
+        var log = Log.Memory();
+        var first = new Preferences(PrefsFile, log);
+        var second = new Preferences(PrefsFile, log);
+        first.SetInt("carIndex", 1);
+        second.SetInt("carIndex", 2);
+        // The second copy saves while the first has written its temporary file but not yet renamed it.
+        first.BeforeReplace = () => Assert.True(second.Save());
+        Assert.True(first.Save());
+        Assert.Equal(1, new Preferences(PrefsFile, log).GetInt("carIndex"));
+        Assert.False(log.Contains("could not"));
+        Assert.Equal([PrefsFile], Directory.GetFiles(dir));   // no temporary file left behind
     }
 
     [Fact]

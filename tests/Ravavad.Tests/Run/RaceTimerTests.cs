@@ -15,8 +15,8 @@ public class RaceTimerTests
         public Entity FinishLine = null!, FinishScreen = null!;
         public BoxCollider CarBody = null!;
 
-        /// <param name="driving">The car drives through the line at 10 m/s from 10 m before it, instead of standing aside.</param>
-        public Run(string carTag, bool driving = false)
+        /// <param name="driving">The car drives through the line at 10 m/s from <paramref name="start"/>, instead of standing aside.</param>
+        public Run(string carTag, bool driving = false, float start = -10f)
         {
             Host.Load(s =>
             {
@@ -30,7 +30,7 @@ public class RaceTimerTests
                 FinishLine.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 4f, 10f) });
                 FinishLine.Add(new FinishLineScript { finishLineScreen = FinishScreen });
                 var car = s.CreateEntity("Car");
-                car.Position = new Vector3(driving ? -10f : 100f, 0f, 0f);
+                car.Position = new Vector3(driving ? start : 100f, 0f, 0f);
                 car.Tag = carTag;
                 if (driving) car.Add(new RigidBody { UseGravity = false, Velocity = new Vector3(10f, 0f, 0f) });
                 CarBody = car.Add(new BoxCollider());
@@ -100,7 +100,8 @@ public class RaceTimerTests
         Assert.Equal(finishes, run.FinishScreen.ActiveSelf);
         if (finishes)
         {
-            Assert.InRange(run.Watch._currentTime, 0.88f, 0.96f);
+            // The step that reaches the line runs from 0.88 s; the stopwatch stops where it began.
+            Assert.Equal(0.88f, run.Watch._currentTime, 1e-4f);
             Assert.Equal(run.Running.Text, run.Final.Text);
             Assert.True(run.CarBody.Entity.Position.X < 0f); // stopped at the line
         }
@@ -108,9 +109,39 @@ public class RaceTimerTests
     }
 
     [Fact]
+    public void ALongFrameStopsAtTheStepThatCrossesTheLine()
+    {
+        // 0.2 m a step: the car's front (x + 0.5) passes the line's back face (-0.5) in the
+        // second 0.02 s step of one 0.3 s frame, which would otherwise hold 15 steps.
+        using var run = new Run("ATRCAR", driving: true, start: -1.3f);
+        run.Host.Step(1, 0.3f);
+        Assert.True(run.FinishScreen.ActiveSelf);
+        Assert.Equal(2, run.Host.Time.PhysicsStepCount);
+        Assert.Equal(-0.9f, run.CarBody.Entity.Position.X, 1e-3f);
+        // Game time stops where the crossing step began: one step into the frame.
+        Assert.Equal(0.02f, run.Host.Time.DeltaTime, 1e-6f);
+        Assert.Equal(0.02f, run.Host.Time.GameTimeSeconds, 1e-6f);
+        Assert.Equal("0:0:20", run.Final.Text);
+
+        run.Host.Step(30, 0.3f);
+        Assert.Equal(-0.9f, run.CarBody.Entity.Position.X, 1e-3f);
+        Assert.Equal("0:0:20", run.Final.Text);
+    }
+
+    [Fact]
     public void TheFinishLineListsThirtyOneDistinctTags()
     {
         Assert.Equal(31, FinishLineScript.AcceptedTags.Distinct().Count());
         Assert.All(FinishLineScript.AcceptedTags, t => Assert.Equal(t.ToUpperInvariant(), t));
+    }
+
+    [Fact]
+    public void EveryTaggedCarOfTheFleetFinishesButTheThreeLibertyModels()
+    {
+        // A car without a tag never finishes (the "" row above).
+        var fleetTags = Ravavad.Content.Fleet.FleetData.All.Select(e => e.Tag).Where(t => t.Length > 0).ToHashSet();
+        var refused = fleetTags.Where(t => !FinishLineScript.Accepts(t)).Order().ToArray();
+        Assert.Equal(["LIBERTYGRAND", "LIBERTYPOLICE", "LIBERTYTAXI"], refused);
+        Assert.All(FinishLineScript.AcceptedTags, t => Assert.Contains(t, fleetTags)); // no tag of a car the game lacks
     }
 }

@@ -17,7 +17,7 @@ public class BuildListTests
         var names = BuildList.Scenes.Select(s => s.Name).ToList();
         Assert.Equal(MainMenuScene.Name, names[0]);
         Assert.Equal(["RavavadMallMap", "AirportMap", "VararSunriseDH", "VararNightDH", "VararSunriseUH", "VararNightUH"], names.Skip(1).Take(6));
-        Assert.Equal(["Demo", "Showcase"], names.Skip(7));
+        Assert.Equal(["Demo", "Showcase", "Garage"], names.Skip(7));
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Equal(2, BuildList.IndexOf("AirportMap"));
         Assert.Equal(-1, BuildList.IndexOf("airportmap"));
@@ -45,7 +45,7 @@ public class BuildListTests
         var manager = scene.Find(RaceScene.GameManagerName)!.GetComponent<Game_Manager>()!;
         Assert.Equal(50, manager.cars!.Count);
         Assert.All(manager.cars, Assert.NotNull);
-        var car = scene.Roots.Single(r => r.GetComponentInChildren<Ravavad.Platform.Physics.WheelCollider>() != null);
+        var car = scene.Roots.Single(r => r.GetComponentInChildren<DriftManager>(includeInactive: true) != null);
         // The car's drift scoring writes its total on this map's finish screen.
         var drift = car.GetComponentInChildren<DriftManager>(includeInactive: true)!;
         Assert.Same(display.Find(RaceScene.FinishScreenName + "/Card/Drift Total")!.GetComponent<TextLabel>(), drift.finalTotalScoreText);

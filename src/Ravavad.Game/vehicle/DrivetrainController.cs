@@ -1,0 +1,76 @@
+namespace Ravavad.Vehicle;
+
+/// <summary>
+/// What the player car, the AI car body and the motorcycle share: the physics body, the
+/// throttle and brake demand, the engine, clutch and gearbox fields that content sets, and the
+/// gear-change plumbing. The drivetrain works on these fields directly; each controller adds
+/// only its own wheels, controls and effects.
+/// </summary>
+public abstract class DrivetrainController : Behaviour
+{
+    public RigidBody? playerRB;
+    /// <summary>Throttle this frame: positive forward, negative backward.</summary>
+    public float gasInput;
+    /// <summary>Brake demand this frame, 0 or more.</summary>
+    public float brakeInput;
+    public ITemplate? smokePrefab;
+    /// <summary>Engine power in horsepower at the top of the power curve.</summary>
+    public float motorPower;
+    /// <summary>Brake torque on the whole vehicle at full demand.</summary>
+    public float brakePower;
+    /// <summary>The controller's own measure of speed (km/h for the player car, a wheel's rolling speed for the others).</summary>
+    public float speed;
+    public float speedClamped;
+    /// <summary>0 off, 1 starting, 2 running; written by the engine-start sequence.</summary>
+    public int isEngineRunning;
+    public float RPM;
+    public float redLine;
+    public float idleRPM;
+    public TextLabel? rpmText;
+    public TextLabel? gearText;
+    public Entity? rpmNeedle;
+    public float minNeedleRotation;
+    public float maxNeedleRotation;
+    /// <summary>Index into <see cref="gearRatios"/>; 0 is first gear.</summary>
+    public int currentGear;
+    public float[] gearRatios = [];
+    public float differentialRatio;
+    public float currentTorque;
+    /// <summary>0 open, 1 closed.</summary>
+    public float clutch;
+    public float wheelRPM;
+    /// <summary>Fraction of motorPower against RPM / redLine.</summary>
+    public Curve? hpToRPMCurve;
+    public GearState gearState = GearState.Neutral;
+    public float increaseGearRPM;
+    public float decreaseGearRPM;
+    public float changeGearTime = 0.5f;
+    public ITemplate? tireTrail;
+
+    /// <summary>Advances the engine speed by one step of Δt; the drive torque before the throttle.</summary>
+    public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
+
+    /// <summary>The gear-change sequence: +1 up, −1 down. The cars confirm the change before they make it.</summary>
+    public virtual Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
+
+    /// <summary>|signed rpm of the driven wheels, averaged|; throws when a driven wheel is missing.</summary>
+    internal abstract float DrivenWheelRpm();
+
+    /// <summary>The jitter added to the free-revving target: a whole number in −50..49.</summary>
+    internal virtual int IdleJitter() => Random.Range(-50, 50);
+
+    /// <summary>
+    /// Starts a gear change, or settles at once a request for a gear below first, which a car
+    /// idling below the down-shift speed makes every step: that costs nothing.
+    /// </summary>
+    internal virtual void RequestGearChange(int gearChange)
+    {
+        if (currentGear + gearChange < 0)
+        {
+            gearState = GearState.CheckingChange;
+            gearState = GearState.Running;
+            return;
+        }
+        ChangeGear(gearChange);
+    }
+}
