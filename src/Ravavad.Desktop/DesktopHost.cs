@@ -62,6 +62,7 @@ sealed class DesktopHost : IDisposable
         PacingClock.Attach(loop, fixedClock == null ? loop.Clock : new RealClock());
         loop.Services.Set<IBrowserOpener>(new SystemBrowserOpener(log));
         Ravavad.Content.Services.PlayerServiceSetup.AttachLocal(loop, AppPaths.ConfigDirectory);
+        Ravavad.Run.BestTimes.Attach(loop, AppPaths.ConfigDirectory);
 
         try
         {

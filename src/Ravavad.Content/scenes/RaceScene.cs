@@ -70,7 +70,7 @@ public static class RaceScene
         // The finish screen.
         var finish = UiKit.Overlay(canvas, FinishScreenName, UiKit.Shade).Entity;
         var board = UiKit.Panel(finish, "Card", FinishCard, 30f);
-        board.Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(780f, 660f));
+        board.Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(780f, 660f + BestRunDisplay.ExtraHeight));
         UiKit.Label(board.Entity, "Title", "Finish", 92f, bold: true).Anchor(0.5f, 1f, new Vector2(0f, -30f), new Vector2(700f, 104f));
         UiKit.Label(board.Entity, "Time Caption", "TIME", 28f, bold: true, color: FinishMuted).Anchor(0.5f, 1f, new Vector2(0f, -150f), new Vector2(700f, 34f));
         timer._finalTime = UiKit.Label(board.Entity, "Final Time", "0:0:0", 100f, bold: true);
@@ -109,7 +109,8 @@ public static class RaceScene
             Headlights = MapScenes.IsNight(scene.Name),
             Paints = FleetPaint.Of(scene.Loop),
         };
-        scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
+        var manager = scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
+        BestRunDisplay.AddTo(scene, board.Entity, finish, FinishMuted, timer, manager);
         AiTraffic.AddTo(scene);
     }
 

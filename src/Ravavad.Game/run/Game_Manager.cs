@@ -18,6 +18,9 @@ public sealed class Game_Manager : Behaviour
 
     public const string CarIndexKey = "carIndex";
 
+    /// <summary>The car placed on the first frame; null until then or when none is placed.</summary>
+    public Entity? car;
+
     protected override void OnFirstFrame()
     {
         sceneName = Scenes.ActiveScene;
@@ -43,6 +46,6 @@ public sealed class Game_Manager : Behaviour
             Log.Fault($"Content fault: Game_Manager on '{Entity.Path}' has an empty slot at car index {index}; no car is placed");
             return;
         }
-        Instantiate(template, pose.Position, pose.Orientation);
+        car = Instantiate(template, pose.Position, pose.Orientation);
     }
 }
