@@ -52,5 +52,17 @@ public sealed class MapsBenchmark : IBenchmark
         host.Step(2, 0.02f);
         watch.Stop();
         report.Figure("load_ms_Garage", watch.Elapsed.TotalMilliseconds);
+
+        // Then its steady frame, with a finger turning the car: nothing should be allocated.
+        host.Loop.Input.PointerDown(0, new System.Numerics.Vector2(900f, 500f));
+        host.Step(30, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 300;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Loop.Input.PointerMoved(0, new System.Numerics.Vector2(900f + i % 100, 500f));
+            host.Step(1, 1f / 60f);
+        }
+        report.Figure("allocated_bytes_per_frame_Garage", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 }
