@@ -33,8 +33,9 @@ public static class MountainMap
 
         var loop = RouteLoop(layout);
         var start = downhill ? StartPoses.AiDownhill : StartPoses.AiUphill;
-        MapKit.Route(scene, Rotate(loop, start));
-        BrakingZones(scene, layout);
+        var route = Rotate(loop, start);
+        MapKit.Route(scene, route);
+        RouteZones.Place(scene.CreateEntity("Braking Zones"), route, BrakingZones);
 
         var zones = scene.CreateEntity("Achievement Zones");
         foreach (float s in new[] { road.Length * 0.3f, road.Length * 0.55f, road.Length * 0.8f })
@@ -44,6 +45,12 @@ public static class MountainMap
         }
         scene.ReportLoadProgress(1f);
     }
+
+    /// <summary>
+    /// The AI car holds its zone speed nearly all the way round: down the mountain nothing else
+    /// would hold it back, and the road turns too often for it to gather speed between corners.
+    /// </summary>
+    public static RouteZones.Layout BrakingZones { get; } = new(Lead: 400f, After: 20f);
 
     static void TurningCircle(Entity parent, Pad pad, MapPalette palette)
     {
@@ -109,32 +116,13 @@ public static class MountainMap
             var d = loop[i] - start.Position;
             float ahead = Vector3.Dot(d, forward);
             if (ahead < 5) continue;
+            // A point of the lane that runs the other way is not the start, however near.
+            if (Vector3.Dot(loop[(i + 1) % loop.Count] - loop[i], forward) <= 0) continue;
             float dist = d.Length() + MathF.Abs(Vector3.Dot(d, RoadPath.RightOf(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z))))) * 4;
             if (dist < bestDistance) { bestDistance = dist; best = i; }
         }
         var result = new List<Vector3>(loop.Count);
         for (int i = 0; i < loop.Count; i++) result.Add(loop[(best + i) % loop.Count]);
         return result;
-    }
-
-    /// <summary>A zone on each direction's lane before every tight corner.</summary>
-    static void BrakingZones(Scene scene, MountainRoadLayout layout)
-    {
-        var road = layout.Road;
-        var zones = scene.CreateEntity("Braking Zones");
-        foreach (var (a, b) in layout.TightCorners)
-        {
-            if (b - a < 6) continue;
-            // Downhill traffic meets the corner at a, uphill traffic at b.
-            Zone(zones, road, a - 45, a + 5, AiLane);
-            Zone(zones, road, b + 45, b - 5, -AiLane);
-        }
-    }
-
-    static void Zone(Entity parent, RoadPath road, float from, float to, float lateral)
-    {
-        float mid = Math.Clamp((from + to) / 2, 0, road.Length);
-        var p = road.PointAt(mid) + RoadPath.RightOf(road.DirectionAt(mid)) * lateral;
-        MapKit.Trigger(parent, "BrakingZone", p + new Vector3(0, 1.5f, 0), MapKit.Yaw(road.DirectionAt(mid)), new Vector3(road.HalfWidth, 3, MathF.Abs(to - from)));
     }
 }
