@@ -26,6 +26,8 @@ if (first < 0)
 }
 
 using var log = new Log(toStandardError: true, AppPaths.LogFile);
+// The data is read once, here: a fault in it ends the start with a message, not a black window.
+if (!ContentCheck.Run(log)) return ContentCheck.BadContentExitCode;
 var preferences = new Preferences(AppPaths.PreferencesFile, log);
 using var host = new DesktopHost(options, log, preferences);
 return host.Run(scenes, first);

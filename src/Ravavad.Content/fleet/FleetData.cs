@@ -59,6 +59,9 @@ public static class FleetData
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("vehicles", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new FleetDataException($"{source}: field 'vehicles': expected a list of vehicles");
+            foreach (var p in root.EnumerateObject())
+                if (p.Name is not ("vehicles" or "_about"))
+                    throw new FleetDataException($"{source}: field '{p.Name}': unknown field; the file holds 'vehicles' (and an '_about' note)");
             var entries = new List<FleetEntry>(list.GetArrayLength());
             var keys = new HashSet<string>(StringComparer.Ordinal);
             int index = 0;
@@ -92,6 +95,9 @@ public static class FleetData
         public FleetEntry Read()
         {
             if (element.ValueKind != JsonValueKind.Object) throw Fault("", "expected an object");
+            // The key first, so that even a misspelt field is reported with its car.
+            if (element.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() is { Length: > 0 } given) key = given;
+            OnlyKnown(element, "", EntryFields);
             key = String(element, "key", "key");
             if (key.Length == 0) { key = "?"; throw Fault("key", "must not be empty"); }
             string name = String(element, "name", "name");
@@ -107,6 +113,7 @@ public static class FleetData
             bool paintPanel = Bool(element, "paintPanel", "paintPanel");
 
             var d = Object(element, "dimensions", "dimensions");
+            OnlyKnown(d, "dimensions.", DimensionFields);
             var dims = new Dimensions(
                 Number(d, "length", "dimensions.length", 1, 20),
                 Number(d, "width", "dimensions.width", 0.5f, 3),
@@ -129,6 +136,7 @@ public static class FleetData
             var steering = Points(element, "steeringCurve", "steeringCurve", 0, 400, 0, 70);
             float brake = Number(element, "brakePower", "brakePower", 1, 100000);
             var w = Object(element, "wheels", "wheels");
+            OnlyKnown(w, "wheels.", WheelFields);
             var wheels = new WheelTuning(
                 Number(w, "spring", "wheels.spring", 1000, 2000000),
                 Number(w, "damper", "wheels.damper", 10, 200000),
@@ -147,6 +155,7 @@ public static class FleetData
 
         EngineTuning ReadEngine(JsonElement e)
         {
+            OnlyKnown(e, "engine.", EngineFields);
             float power = Number(e, "motorPower", "engine.motorPower", 1, 3000);
             float redLine = Number(e, "redLine", "engine.redLine", 1000, 25000);
             float idle = Number(e, "idleRPM", "engine.idleRPM", 101, 6000);
@@ -170,6 +179,25 @@ public static class FleetData
             float changeTime = Number(e, "changeGearTime", "engine.changeGearTime", 0.05f, 3);
             var curve = Points(e, "powerCurve", "engine.powerCurve", 0, 3, 0, 1.5f);
             return new EngineTuning(power, redLine, idle, ratios, diff, up, down, changeTime, curve);
+        }
+
+        // The fields a vehicle may have: any other is a typing mistake that would silently lose
+        // the value it was meant to set ("tga" for "tag"), so it is an error.
+        static readonly string[] EntryFields =
+        [
+            "key", "name", "year", "tag", "body", "livery", "paint", "accent", "paintPanel", "dimensions", "mass", "engine",
+            "steeringCurve", "brakePower", "wheels", "antiRollBar", "antiRoll", "beacon", "siren",
+        ];
+        static readonly string[] DimensionFields = ["length", "width", "height", "wheelbase", "track", "wheelRadius", "rideHeight", "originHeight"];
+        static readonly string[] EngineFields =
+            ["motorPower", "redLine", "idleRPM", "gearRatios", "differentialRatio", "increaseGearRPM", "decreaseGearRPM", "changeGearTime", "powerCurve"];
+        static readonly string[] WheelFields = ["spring", "damper", "suspensionDistance", "forwardStiffness", "sidewaysStiffness"];
+
+        void OnlyKnown(JsonElement obj, string prefix, string[] known)
+        {
+            foreach (var p in obj.EnumerateObject())
+                if (Array.IndexOf(known, p.Name) < 0)
+                    throw Fault(prefix + p.Name, $"unknown field; a vehicle's {(prefix.Length == 0 ? "fields" : prefix.TrimEnd('.') + " fields")} are {string.Join(", ", known)}");
         }
 
         JsonElement Get(JsonElement obj, string name, string field)

@@ -24,6 +24,9 @@ public sealed class CarCameraScript : Behaviour
     /// <summary>The shake's speed factor per m/s.</summary>
     public float speedShakeMultiplier = 0.01f;
     internal float shakeTimer;
+    // Where the camera stood before its shake, in its parent's space, once it has been placed.
+    Vector3 unshakenLocal;
+    bool placed;
 
     /// <summary>Degrees the camera may be dragged away from the heading before it swings back at once.</summary>
     public float maxAllowedAngle = 100f;
@@ -117,11 +120,16 @@ public sealed class CarCameraScript : Behaviour
         if (isRecentering) currentYaw += diff * Vectors.Clamp01(recenterSpeed * dt);
 
         Vector3 f = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(currentPitch, currentYaw, 0f));
-        // The pitch only shortens the horizontal distance; the height is always reached with damping.
+        // The pitch only shortens the horizontal distance; the height is always reached with
+        // damping, from where the camera stood last frame before its shake (carried along by
+        // the vehicle, which holds the camera's rig), so the shake never feeds back into it.
         var camera = Entity;
+        var parent = camera.Parent;
+        float fromHeight = !placed ? camera.Position.Y
+            : parent == null ? unshakenLocal.Y : parent.TransformPoint(unshakenLocal).Y;
         Vector3 desired = new(
             targetPosition.X - f.X * distance,
-            Vectors.Lerp(camera.Position.Y, targetPosition.Y + height, heightDamping * dt),
+            Vectors.Lerp(fromHeight, targetPosition.Y + height, heightDamping * dt),
             targetPosition.Z - f.Z * distance);
 
         Vector3 toDesired = desired - targetPosition;
@@ -131,14 +139,17 @@ public sealed class CarCameraScript : Behaviour
 
         camera.Position = desired;
         camera.LookAt(targetPosition, Vector3.UnitY);
+        unshakenLocal = camera.LocalPosition;
+        placed = true;
 
-        // The shake moves the whole view: the camera is not aimed again afterwards.
+        // The shake is an offset in the view's own axes on top of the unshaken place, and moves
+        // the whole view: the camera is not aimed again afterwards.
         shakeTimer += dt * shakeSpeed;
         float nx = Perlin.Noise(shakeTimer, 0f);
         float ny = Perlin.Noise(0f, shakeTimer);
         float s = body.Velocity.Length() * speedShakeMultiplier;
         var shake = new Vector3((nx - 0.5f) * 2f * s * shakeIntensity, (ny - 0.5f) * 2f * s * shakeIntensity, 0f);
-        camera.Position += camera.TransformDirection(shake);
+        camera.Position = desired + camera.TransformDirection(shake);
     }
 
     protected override void OnPhysicsStep()

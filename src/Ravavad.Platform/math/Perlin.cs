@@ -24,21 +24,23 @@ public static class Perlin
 
     static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
-    static float Gradient(int hash, float x, float y)
+    // Eight gradient directions, 22.5° off the axes and the diagonals and √2 long: none has a
+    // zero component, so no row or column of the lattice has a gradient flat along it, and
+    // the noise is never 0.5 over a stretch of a line (only at points). √2 keeps the range
+    // at about 0..1.
+    static readonly float[] gradX = new float[8], gradY = new float[8];
+
+    static Perlin()
     {
-        // Eight gradient directions: the axes and the diagonals.
-        switch (hash & 7)
+        for (int k = 0; k < 8; k++)
         {
-            case 0: return x + y;
-            case 1: return -x + y;
-            case 2: return x - y;
-            case 3: return -x - y;
-            case 4: return x;
-            case 5: return -x;
-            case 6: return y;
-            default: return -y;
+            double a = (22.5 + 45.0 * k) * Math.PI / 180.0;
+            gradX[k] = (float)(Math.Sqrt(2.0) * Math.Cos(a));
+            gradY[k] = (float)(Math.Sqrt(2.0) * Math.Sin(a));
         }
     }
+
+    static float Gradient(int hash, float x, float y) => gradX[hash & 7] * x + gradY[hash & 7] * y;
 
     public static float Noise(float x, float y)
     {

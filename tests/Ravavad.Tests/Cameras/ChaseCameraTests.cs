@@ -1,4 +1,7 @@
 using Ravavad.Cameras;
+using Ravavad.Content;
+using Ravavad.Content.Maps;
+using Ravavad.Platform.Input;
 using Ravavad.Platform.Physics;
 using Ravavad.Platform.Render;
 
@@ -169,6 +172,52 @@ public class ChaseCameraTests
         rig.Body.Velocity = new Vector3(0f, 0f, 30f);
         rig.Host.Step(2, 0.02f);
         Assert.Equal(50f, rig.View.FieldOfView);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void TheShakeHasTheSameSizeAtAnyFrameRate(int fps)
+    {
+        // At 30 m/s the shake is ±30 × 0.01 × 0.05 = ±0.015 m in the view's axes, on a height
+        // that has settled at 1.4 m over the car.
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(fps, 1f / fps);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 10 * fps; i++)
+        {
+            rig.Host.Step(1, 1f / fps);
+            low = MathF.Min(low, rig.Offset.Y);
+            high = MathF.Max(high, rig.Offset.Y);
+        }
+        Assert.InRange(low, 1.4f - 0.0155f, 1.4f);
+        Assert.InRange(high, 1.4f, 1.4f + 0.0155f);
+        Assert.True(high - low > 0.012f, $"the camera hardly shakes: {low}..{high}");
+    }
+
+    [Fact]
+    public void PausedOnAMapTheCameraDoesNotMove()
+    {
+        using var host = new HeadlessHost();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
+        host.Step(); // the bootstrap places the car and its cameras
+        var cameras = new List<CarCameraScript>();
+        host.Scene!.FindAll(cameras);
+        var camera = Assert.Single(cameras).Entity;
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(180);
+        Assert.True(camera.GetComponent<CarCameraScript>()!.targetRb!.Velocity.Length() > 5f, "the car should be moving when the game pauses");
+        host.Loop.Input.SetKey(KeyCode.W, false);
+        Scenes.Player.Press(host, KeyCode.Escape);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        var position = camera.Position;
+        var forward = camera.Forward;
+        host.Step(600); // 10 s paused
+        Assert.True(Vector3.Distance(position, camera.Position) < 0.001f, $"moved from {position} to {camera.Position}");
+        Assert.True(Vector3.Dot(forward, camera.Forward) > 0.999999f);
     }
 
     [Fact]

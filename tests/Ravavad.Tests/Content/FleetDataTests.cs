@@ -63,6 +63,10 @@ public class FleetDataTests
     [InlineData("mass", "-5", "mass")]
     [InlineData("tag", "\"ZIYELO 2\"", "tag")]
     [InlineData("wheels.spring", null, "wheels.spring")]
+    [InlineData("tga", "\"ZIYELO\"", "tga")]                        // unknown fields: a misspelt name loses its value
+    [InlineData("dimensions.lenght", "4.3", "dimensions.lenght")]
+    [InlineData("engine.redline", "6000", "engine.redline")]
+    [InlineData("wheels.Spring", "20000", "wheels.Spring")]
     public void AFaultNamesTheEntryAndTheField(string path, string? value, string field)
     {
         var e = Assert.Throws<FleetDataException>(() => FleetData.Parse(Fixture(path, value), "bad.json", requireGarage: false));

@@ -145,17 +145,40 @@ public class MathTests
     public void PerlinNoiseStaysInZeroToOneAndIsSmooth()
     {
         float min = 1, max = 0;
+        for (int i = 0; i < 200; i++)
+            for (int j = 0; j < 200; j++)
+            {
+                float n = Perlin.Noise(i * 0.37f, j * 0.41f);
+                min = MathF.Min(min, n);
+                max = MathF.Max(max, n);
+            }
+        Assert.InRange(min, 0f, 0.1f);
+        Assert.InRange(max, 0.9f, 1f);
         for (int i = 1; i < 5000; i++)
         {
             float x = i * 0.01f;
-            float n = Perlin.Noise(x, 0.37f);
-            min = MathF.Min(min, n);
-            max = MathF.Max(max, n);
-            Assert.True(MathF.Abs(n - Perlin.Noise(x - 0.01f, 0.37f)) < 0.05f, "noise jumps");
+            Assert.True(MathF.Abs(Perlin.Noise(x, 0.37f) - Perlin.Noise(x - 0.01f, 0.37f)) < 0.05f, "noise jumps");
         }
-        Assert.InRange(min, 0f, 0.35f);
-        Assert.InRange(max, 0.65f, 1f);
         Assert.Equal(0.5f, Perlin.Noise(3, 7), Eps);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]    // along the lattice rows and columns the cameras read
+    [InlineData(0f, 1f)]
+    [InlineData(0.8f, 0.6f)]
+    public void PerlinNoiseHasNoFlatStretches(float dx, float dy)
+    {
+        // 0.5 is where every lattice point sits; along a line the noise only passes through it
+        // (a flat gradient pair held it there over whole unit intervals).
+        int run = 0, longest = 0;
+        for (int i = 0; i < 64_000; i++)
+        {
+            float t = i * 0.005f;
+            bool flat = MathF.Abs(Perlin.Noise(t * dx, t * dy) - 0.5f) < 1e-4f;
+            run = flat ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(longest * 0.005f < 0.05f, $"the noise stays at 0.5 for {longest * 0.005f} units");
     }
 
     [Fact]

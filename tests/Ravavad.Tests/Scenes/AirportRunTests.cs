@@ -1,3 +1,4 @@
+using Ravavad.Cameras;
 using Ravavad.Content;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Scenes;
@@ -24,8 +25,13 @@ public class AirportRunTests
         var watch = display.GetComponent<TimerWatch>()!;
         float seconds = watch._currentTime;
         Assert.InRange(seconds, 8f, 45f);
-        host.Step(30);
+        var cameras = new List<CarCameraScript>();
+        host.Scene.FindAll(cameras);
+        var camera = Assert.Single(cameras).Entity;
+        var position = camera.Position;
+        host.Step(600); // 10 s on the finish screen: the view holds still
         Assert.Equal(seconds, watch._currentTime);
+        Assert.True(Vector3.Distance(position, camera.Position) < 0.001f, $"the camera moved from {position} to {camera.Position}");
         Assert.Equal(watch._text!.Text, finish.Find("Card/Final Time")!.GetComponent<TextLabel>()!.Text);
     }
 }
