@@ -1,13 +1,25 @@
 using System.Diagnostics;
+using Ravavad.AI;
 using Ravavad.Content.Maps;
+using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
+using Ravavad.Vehicle;
 
 namespace Ravavad.Bench;
 
 /// <summary>
-/// The AI traffic: on each of the five maps with a route, the AI car drives one full loop
-/// (game seconds, longest time a wheel spent off the road, mean speed inside braking zones as
-/// a fraction of maximumSpeed, rollovers). Frames of 1/60 s, physics steps of 1/50 s.
+/// The AI traffic, in frames of 1/60 s with physics steps of 1/50 s, every map opened as the
+/// game opens it (its world, the race display, the player's car parked at its start):
+/// <list type="bullet">
+/// <item>on each of the five maps with a route, the AI car it draws drives one full loop: game
+/// seconds for the loop, the longest time a wheel spent off the road, the mean speed inside the
+/// braking zones over maximumSpeed, and rollovers;</item>
+/// <item>the downhill map at sunrise with the player's car under full throttle (pedal held, no
+/// steering) and the AI car driving: game seconds per wall second over 60 s, after 10 s of warm-up;</item>
+/// <item>20 AI cars on the airport route at once (one spawned, 19 more placed behind it): physics
+/// steps per wall second over 60 s after a warm-up, and the bytes allocated per frame meanwhile.</item>
+/// </list>
+/// RAVAVAD_AI_MAPS (comma-separated scene names) runs only the loops of those maps; "none" runs only the last two parts.
 /// </summary>
 public sealed class AiBenchmark : IBenchmark
 {
@@ -20,57 +32,76 @@ public sealed class AiBenchmark : IBenchmark
         var only = Environment.GetEnvironmentVariable("RAVAVAD_AI_MAPS");
         foreach (var map in new[] { MapScenes.AirportMap, MapScenes.VararSunriseDH, MapScenes.VararNightDH, MapScenes.VararSunriseUH, MapScenes.VararNightUH })
         {
-            if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(map)) continue;
+            if (!string.IsNullOrEmpty(only) && Array.IndexOf(only.Split(','), map) < 0) continue;
             using var host = new HeadlessHost();
-            var trial = AiRouteTrial.Open(host, map, CarChoice());
-            var watch = Stopwatch.StartNew();
-            bool trace = Environment.GetEnvironmentVariable("RAVAVAD_AI_TRACE") == "1";
-            float nextTrace = 0;
-            var r = trial.RunLoop(float.TryParse(Environment.GetEnvironmentVariable("RAVAVAD_AI_SECONDS"), out var lim) ? lim : 1500f, FrameTime, trace ? t =>
-            {
-                var off = trial.OffRoadSeconds;
-                if (t < nextTrace && off[0] + off[1] + off[2] + off[3] == 0) return;
-                nextTrace = t + 1f;
-                var d = trial.Driver;
-                Console.Error.WriteLine($"t={t:0.0} wp={d.currentWaypoint} pos={trial.Car.Position} speed={trial.Body.speed:0} gas={d.gasDampen:0.00} angle={d.currentAngle:0} zone={d.isInsideBraking} gear={trial.Body.currentGear} off={off[0]:0.0}/{off[1]:0.0}/{off[2]:0.0}/{off[3]:0.0}");
-            } : null);
-            watch.Stop();
-            Console.Error.WriteLine(r + $" [{watch.Elapsed.TotalSeconds:0.0} s wall]");
-            if (trace)
-            {
-                var c = trial.Body.colliders;
-                foreach (var w in new[] { c.FRWheel!, c.FLWheel!, c.RRWheel!, c.RLWheel! })
-                {
-                    w.GetGroundHit(out var hit);
-                    Console.Error.WriteLine($"wheel {w.Entity.Name} grounded={w.isGrounded} hit={hit.collider?.Entity.Path} at {hit.point} rpm={w.rpm:0} susp={w.SuspensionPosition:0.00}");
-                }
-                var physics = Ravavad.Platform.Physics.PhysicsWorld.For(host.Scene!);
-                for (int k = 0; k < 16; k++)
-                    foreach (float h in new[] { 0.2f, 0.6f, 1.2f })
-                    {
-                        var dir = new System.Numerics.Vector3(MathF.Sin(k * MathF.PI / 8), 0, MathF.Cos(k * MathF.PI / 8));
-                        var o = trial.Car.Position + new System.Numerics.Vector3(0, h - 0.5f, 0);
-                        if (physics.Raycast(o, dir, out var rh, 4f) && !rh.Collider!.Entity.IsDescendantOf(trial.Car) && rh.Collider.Entity != trial.Car)
-                            Console.Error.WriteLine($"ray {k} h{h}: {rh.Collider.Entity.Path} layer {rh.Collider.Entity.Layer} at {rh.Distance:0.00}");
-                    }
-                for (float fz = -2.5f; fz <= 2.51f; fz += 1f)
-                {
-                    var line = new System.Text.StringBuilder($"z{fz,5:0.0}: ");
-                    for (float fx = -1.5f; fx <= 1.51f; fx += 0.5f)
-                    {
-                        var o = trial.Car.TransformPoint(new System.Numerics.Vector3(fx, 0, fz)) + new System.Numerics.Vector3(0, 5, 0);
-                        line.Append(physics.Raycast(o, -System.Numerics.Vector3.UnitY, out var gh, 20f, 1 << 8) ? $"{gh.Point.Y:0.00}({gh.Collider!.Entity.Name[..Math.Min(6, gh.Collider.Entity.Name.Length)]}) " : "--- ");
-                    }
-                    Console.Error.WriteLine(line);
-                }
-                Console.Error.WriteLine($"up={trial.Car.Up} forward={trial.Car.Forward} vel={trial.Body.playerRB!.Velocity} target={trial.Driver.waypoints![trial.Driver.currentWaypoint].Position}");
-            }
+            var trial = AiRouteTrial.Open(host, map);
+            var r = trial.RunLoop(1500f, FrameTime);
+            Console.Error.WriteLine(r);
             report.Figure("loop_s_" + map, r.Completed ? r.Seconds : double.NaN);
             report.Figure("max_off_road_s_" + map, r.MaxOffRoadSeconds);
             report.Figure("zone_speed_ratio_" + map, r.ZoneSpeedRatio);
             report.Figure("rollovers_" + map, r.Rollovers);
         }
+        if (!string.IsNullOrEmpty(only) && only != "none") return;
+        PlayerAndAi(report);
+        TwentyCars(report);
     }
 
-    static int? CarChoice() => int.TryParse(Environment.GetEnvironmentVariable("RAVAVAD_AI_CAR"), out int c) ? c : null;
+    static void PlayerAndAi(Report report)
+    {
+        using var host = new HeadlessHost();
+        AiRouteTrial.Open(host, MapScenes.VararSunriseDH);
+        var players = new List<PlayerCarController>();
+        host.Scene!.FindAll(players);
+        var gas = players[0].gasPedal!;
+        gas.isPressed = true;
+        gas.sensitivity = 0f;
+        gas.dampenPress = 1f;
+        host.StepSeconds(10f, FrameTime);
+        const int frames = 60 * 60;
+        var watch = Stopwatch.StartNew();
+        host.Step(frames, FrameTime);
+        watch.Stop();
+        report.Figure("sim_speedup_player_and_ai", frames * FrameTime / watch.Elapsed.TotalSeconds);
+    }
+
+    static void TwentyCars(Report report)
+    {
+        using var host = new HeadlessHost();
+        var first = AiRouteTrial.Open(host, MapScenes.AirportMap);
+        var manager = host.Scene!.Find(AiTraffic.ManagerName)!.GetComponent<AIGameManager>()!;
+        // The rest queue up behind the first on the runway lane, each with its own body.
+        var at = first.Car.Position;
+        var rotation = first.Car.Rotation;
+        for (int i = 1; i < 20; i++)
+            host.Scene.Instantiate(manager.cars![i % manager.cars.Count]!, at + first.Car.Forward * (-9f * i), rotation);
+        host.StepSeconds(20f, FrameTime);
+
+        const int frames = 60 * 60;
+        var bodies = new List<CarController>();
+        host.Scene.FindAll(bodies);
+        var last = new GearState[bodies.Count];
+        int shifts = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long steps0 = host.Time.PhysicsStepCount;
+        var watch = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step(1, FrameTime);
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                var state = bodies[b].gearState;
+                if (state == GearState.Changing && last[b] != GearState.Changing) shifts++;
+                last[b] = state;
+            }
+        }
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var drivers = new List<AiCarController>();
+        host.Scene.FindAll(drivers);
+        report.Figure("gear_changes_20_ai", shifts);
+        report.Figure("steps_per_second_20_ai", (host.Time.PhysicsStepCount - steps0) / watch.Elapsed.TotalSeconds);
+        report.Figure("alloc_bytes_per_frame", (double)allocated / frames);
+        report.Figure("ai_cars_driving", drivers.Count);
+    }
 }

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ravavad.Platform.Physics;
 
@@ -30,6 +31,11 @@ public sealed partial class PhysicsWorld
 
     void CollectOverlaps(Collider trigger, RigidBodyShape shape, bool triggerMoves)
     {
+        if (!triggerMoves)
+        {
+            CollectMovingOverlaps(trigger, shape);
+            return;
+        }
         var box = shape.WorldBoundingBox;
         proxyScratch.Clear();
         var sink = new ProxySink { Into = proxyScratch };
@@ -52,6 +58,46 @@ public sealed partial class PhysicsWorld
                 overlapScratch.Add(collider);
         }
         proxyScratch.Clear();
+    }
+
+    /// <summary>
+    /// A volume that stands still can only be entered by something that moves: instead of asking
+    /// the tree for everything in the volume's bounds (on a map, hundreds of road and terrain
+    /// triangles under every braking zone), test the few bodies of the scene.
+    /// </summary>
+    void CollectMovingOverlaps(Collider trigger, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var triggerBody = shape.RigidBody;
+        var orientationA = triggerBody.Orientation;
+        var positionA = triggerBody.Position;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var state = bodies[b].State;
+            if (state == null) continue;
+            var body = state.Body;
+            if (ReferenceEquals(body, triggerBody) || body.MotionType == MotionType.Static) continue;
+            var carried = state.Colliders;
+            for (int c = 0; c < carried.Count; c++)
+            {
+                var collider = carried[c];
+                if (collider == trigger || collider.IsTrigger || overlapScratch.Contains(collider) || collider.State == null) continue;
+                var shapes = collider.State.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var other = shapes[k];
+                    var otherBox = other.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+                    var orientationB = body.Orientation;
+                    var positionB = body.Position;
+                    if (NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB))
+                    {
+                        overlapScratch.Add(collider);
+                        break;
+                    }
+                }
+            }
+        }
     }
 
     void Queue(Collider trigger, Collider other, bool entered)
