@@ -20,6 +20,9 @@ public sealed class RaceLinks
 
     /// <summary>The map is dark: the cars drive with their headlamps on.</summary>
     public bool Headlights { get; init; }
+
+    /// <summary>The body paints the garage repaints; a car built with them shows the colour chosen there.</summary>
+    public FleetPaint? Paints { get; init; }
 }
 
 /// <summary>
