@@ -3,6 +3,7 @@ using Ravavad.AI;
 using Ravavad.Content.Maps;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
+using Ravavad.Run;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Bench;
@@ -16,10 +17,13 @@ namespace Ravavad.Bench;
 /// braking zones over maximumSpeed, and rollovers;</item>
 /// <item>the downhill map at sunrise with the player's car under full throttle (pedal held, no
 /// steering) and the AI car driving: game seconds per wall second over 60 s, after 10 s of warm-up;</item>
-/// <item>20 AI cars on the airport route at once (one spawned, 19 more placed behind it): physics
-/// steps per wall second over 60 s after a warm-up, and the bytes allocated per frame meanwhile.</item>
+/// <item>20 AI cars on the airport route at once (one spawned, 19 more placed behind it), after
+/// 20 s of warm-up: physics steps per wall second over 60 s; then the bytes allocated per frame
+/// over 60 s more with the stopwatch switched off (a gear change starts a sequence, about 130
+/// bytes, so the gear changes are counted too), and with it on over the first 60 s.</item>
 /// </list>
-/// RAVAVAD_AI_MAPS (comma-separated scene names) runs only the loops of those maps; "none" runs only the last two parts.
+/// RAVAVAD_AI_MAPS (comma-separated scene names) runs only the loops of those maps, "none" only
+/// the last two parts; RAVAVAD_AI_CAR (0..3) drives that AI template instead of the drawn one.
 /// </summary>
 public sealed class AiBenchmark : IBenchmark
 {
@@ -34,7 +38,7 @@ public sealed class AiBenchmark : IBenchmark
         {
             if (!string.IsNullOrEmpty(only) && Array.IndexOf(only.Split(','), map) < 0) continue;
             using var host = new HeadlessHost();
-            var trial = AiRouteTrial.Open(host, map);
+            var trial = AiRouteTrial.Open(host, map, int.TryParse(Environment.GetEnvironmentVariable("RAVAVAD_AI_CAR"), out int car) ? car : null);
             var r = trial.RunLoop(1500f, FrameTime);
             Console.Error.WriteLine(r);
             report.Figure("loop_s_" + map, r.Completed ? r.Seconds : double.NaN);
@@ -65,6 +69,25 @@ public sealed class AiBenchmark : IBenchmark
         report.Figure("sim_speedup_player_and_ai", frames * FrameTime / watch.Elapsed.TotalSeconds);
     }
 
+    const int Frames = 60 * 60;
+
+    /// <summary>Runs 60 s of frames; the bytes allocated meanwhile, and the gear changes begun.</summary>
+    static long Measure(HeadlessHost host, List<CarController> bodies, GearState[] last, ref int shifts)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < Frames; f++)
+        {
+            host.Step(1, FrameTime);
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                var state = bodies[b].gearState;
+                if (state == GearState.Changing && last[b] != GearState.Changing) shifts++;
+                last[b] = state;
+            }
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     static void TwentyCars(Report report)
     {
         using var host = new HeadlessHost();
@@ -77,31 +100,28 @@ public sealed class AiBenchmark : IBenchmark
             host.Scene.Instantiate(manager.cars![i % manager.cars.Count]!, at + first.Car.Forward * (-9f * i), rotation);
         host.StepSeconds(20f, FrameTime);
 
-        const int frames = 60 * 60;
         var bodies = new List<CarController>();
         host.Scene.FindAll(bodies);
         var last = new GearState[bodies.Count];
         int shifts = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
         long steps0 = host.Time.PhysicsStepCount;
         var watch = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
-        {
-            host.Step(1, FrameTime);
-            for (int b = 0; b < bodies.Count; b++)
-            {
-                var state = bodies[b].gearState;
-                if (state == GearState.Changing && last[b] != GearState.Changing) shifts++;
-                last[b] = state;
-            }
-        }
+        long withStopwatch = Measure(host, bodies, last, ref shifts);
         watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        report.Figure("steps_per_second_20_ai", (host.Time.PhysicsStepCount - steps0) / watch.Elapsed.TotalSeconds);
+
+        // The race display's stopwatch writes its text every frame; without it, what is left is
+        // the traffic's own (and the player's parked car's).
+        var timers = new List<TimerWatch>();
+        host.Scene.FindAll(timers);
+        foreach (var t in timers) t.Enabled = false;
+        int trafficShifts = 0;
+        long traffic = Measure(host, bodies, last, ref trafficShifts);
         var drivers = new List<AiCarController>();
         host.Scene.FindAll(drivers);
-        report.Figure("gear_changes_20_ai", shifts);
-        report.Figure("steps_per_second_20_ai", (host.Time.PhysicsStepCount - steps0) / watch.Elapsed.TotalSeconds);
-        report.Figure("alloc_bytes_per_frame", (double)allocated / frames);
+        report.Figure("alloc_bytes_per_frame", (double)traffic / Frames);
+        report.Figure("gear_changes_while_measured", trafficShifts);
+        report.Figure("alloc_bytes_per_frame_with_stopwatch", (double)withStopwatch / Frames);
         report.Figure("ai_cars_driving", drivers.Count);
     }
 }

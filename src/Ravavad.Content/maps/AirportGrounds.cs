@@ -108,7 +108,7 @@ public static class AirportGrounds
     }
 
     /// <summary>The AI car slows from well before each corner of its loop until it has turned onto the next leg.</summary>
-    public static RouteZones.Layout BrakingZones { get; } = new(Lead: 200f, After: 15f, Width: 8f);
+    public static RouteZones.Layout BrakingZones { get; } = new(Lead: 320f, After: 15f, Width: 8f);
 
     /// <summary>
     /// West along the runway, north up the west link, east along the taxiway, south down the
