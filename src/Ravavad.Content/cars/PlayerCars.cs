@@ -20,6 +20,9 @@ public sealed class RaceLinks
 
     /// <summary>The map is dark: the cars drive with their headlamps on.</summary>
     public bool Headlights { get; init; }
+
+    /// <summary>The map's floor and roads, for putting a stranded car back on the road; none, no rescue.</summary>
+    public Ravavad.Run.IRescueGround? Rescue { get; init; }
 }
 
 /// <summary>

@@ -291,6 +291,7 @@ public static class MainMenuScene
             ("C", "camera"),
             ("Escape", "pause"),
             ("R", "restart"),
+            ("Backspace", "rescue"),
         ]),
         ("CONTROLLER",
         [
@@ -300,6 +301,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
+            ("Back", "rescue"),
         ]),
         ("TOUCH",
         [
