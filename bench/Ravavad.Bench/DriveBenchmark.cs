@@ -3,7 +3,9 @@ using System.Numerics;
 using Ravavad.Content;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
+using Ravavad.Content.Geometry;
 using Ravavad.Platform.Physics;
+using Ravavad.TestSupport;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Bench;
@@ -32,7 +34,7 @@ public sealed class DriveBenchmark : IBenchmark
         host.Load(scene =>
         {
             // Large enough that 120 s near top speed stays on it.
-            ReferenceCar.CreateGround(scene, size: 20000f, tile: 500f);
+            FlatGround.Create(scene, size: 20000f, tile: 500f);
             root = scene.Instantiate(ReferenceVehicles.PlayerCar(), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         });
         var car = root.GetComponent<PlayerCarController>()!;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ravavad.Platform.Loop;
+using Ravavad.Content.Geometry;
 using Ravavad.Platform.Physics;
+using Ravavad.TestSupport;
 
 namespace Ravavad.Bench;
 
@@ -22,13 +24,13 @@ public sealed class RefCarBenchmark : IBenchmark
 
     public void Run(Report report)
     {
-        report.Figure("rest_drift_m", ReferenceCarTrials.RestDrift(10f));
-        report.Figure("zero_to_100_s", ReferenceCarTrials.ZeroTo100());
+        report.Figure("rest_drift_m", BareCarTrials.RestDrift(10f));
+        report.Figure("zero_to_100_s", BareCarTrials.ZeroTo100());
         // 300 N·m on two 0.33 m wheels pushes 1200 kg at most 1.5 m/s²: no less than 18.3 s to
         // 100 km/h. Twice the torque shows the launch sits where Newton puts it.
-        report.Figure("zero_to_100_s_at_600nm", ReferenceCarTrials.ZeroTo100(2f * ReferenceCar.ReferenceMotorTorque));
-        report.Figure("brake_100_to_0_m", ReferenceCarTrials.BrakingDistance());
-        report.Figure("lateral_g", ReferenceCarTrials.LateralG(50f));
+        report.Figure("zero_to_100_s_at_600nm", BareCarTrials.ZeroTo100(2f * BareCar.TrialMotorTorque));
+        report.Figure("brake_100_to_0_m", BareCarTrials.BrakingDistance());
+        report.Figure("lateral_g", BareCarTrials.LateralG(50f));
 
         var one = Drive(1);
         var twenty = Drive(20);
@@ -42,14 +44,14 @@ public sealed class RefCarBenchmark : IBenchmark
     static Measure Drive(int cars)
     {
         using var host = new HeadlessHost();
-        var fleet = new List<ReferenceCar>();
+        var fleet = new List<BareCar>();
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             for (int i = 0; i < cars; i++)
             {
                 var position = new Vector3(-1000f + 120f * (i % 5), 0.05f, -1000f + 120f * (i / 5));
-                fleet.Add(ReferenceCar.Spawn(scene, position, Quaternion.Identity, "Car " + i));
+                fleet.Add(BareCar.Spawn(scene, position, Quaternion.Identity, "Car " + i));
                 // A trigger zone across the far side of the car's circle, entered and left every lap.
                 var zone = scene.CreateEntity("Zone " + i);
                 zone.LocalPosition = position + new Vector3(CircleRadius, 1f, CircleRadius);

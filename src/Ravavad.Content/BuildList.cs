@@ -13,7 +13,8 @@ namespace Ravavad.Content;
 /// </summary>
 public static class BuildList
 {
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } =
+    /// <summary>Every scene also holds the volume manager and the frame limiter (<see cref="SceneManagers"/>).</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = WithManagers(
     [
         new SceneDefinition(MainMenuScene.Name, MainMenuScene.Build),
         RaceScene.Of(MapScenes.Mall),
@@ -24,7 +25,13 @@ public static class BuildList
         RaceScene.Of(MapScenes.NightUphill),
         new SceneDefinition(DemoScene.Name, DemoScene.Build),
         CarShowcase.Scene,
-    ];
+    ]);
+
+    static SceneDefinition[] WithManagers(SceneDefinition[] scenes)
+    {
+        for (int i = 0; i < scenes.Length; i++) scenes[i] = SceneManagers.With(scenes[i]);
+        return scenes;
+    }
 
     /// <summary>The build index of a scene by its exact name; −1 when it is not in the list.</summary>
     public static int IndexOf(string name)

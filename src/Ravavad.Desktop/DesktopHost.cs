@@ -57,6 +57,9 @@ sealed class DesktopHost : IDisposable
         var screen = Screen.Of(loop);
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
+        screen.DisplaySizes = DisplayModes.OfCurrentMonitor();
+        // Frame limiters wait on the wall clock, also when --dt fixes the game clock's steps.
+        PacingClock.Attach(loop, fixedClock == null ? loop.Clock : new RealClock());
         loop.Services.Set<IBrowserOpener>(new SystemBrowserOpener(log));
 
         try
@@ -125,6 +128,7 @@ sealed class DesktopHost : IDisposable
                 Raylib.ToggleFullscreen();
             }
             if (!res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
+            log.Info($"Window set to {res.width}x{res.height}{(res.fullScreen ? ", full screen" : "")}");
         }
         else if (s.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (s.VSyncCount != appliedVSync)

@@ -66,11 +66,9 @@ internal static class FleetCar
             var f = FleetFigures.Motorcycle(entry);
             var suspension = FleetFigures.Suspension(entry);
             var fw = Wheel(root, "Wheel Collider Front", model.WheelFront!, entry, f.WheelMass, suspension,
-                ReferenceCar.ForwardFriction with { stiffness = entry.Wheels.ForwardStiffness },
-                ReferenceCar.SidewaysFriction with { stiffness = entry.Wheels.SidewaysStiffness });
+                f.ForwardFriction, f.SidewaysFriction);
             var rw = Wheel(root, "Wheel Collider Rear", model.WheelRear!, entry, f.WheelMass, suspension,
-                ReferenceCar.ForwardFriction with { stiffness = entry.Wheels.ForwardStiffness },
-                ReferenceCar.SidewaysFriction with { stiffness = entry.Wheels.SidewaysStiffness });
+                f.ForwardFriction, f.SidewaysFriction);
             ReferenceParts.Motorcycle(root, f, fw, rw, model.WheelFront!, model.WheelRear!, controls, ReferenceParts.TyreMark(markWidth, drop));
         }
         else

@@ -1,4 +1,5 @@
 using Ravavad.Content.Geometry;
+using Ravavad.Run;
 
 namespace Ravavad.Content.Maps;
 

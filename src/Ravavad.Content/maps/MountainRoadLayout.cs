@@ -1,5 +1,6 @@
 using Ravavad.Content.Fleet;
 using Ravavad.Content.Geometry;
+using Ravavad.Run;
 
 namespace Ravavad.Content.Maps;
 

@@ -208,7 +208,7 @@ public static class MainMenuScene
         Links(canvas, change);
 
         change.vararMapSelect = MountainPicker(canvas, change);
-        change.settingsMenu = Settings(canvas, change);
+        change.settingsMenu = SettingsPanel.Build(canvas, change, scene);
         change.controlTab = Controls(canvas, change);
         change.credits = Credits(canvas, change);
         (change.LoadingScreen, change.LoadingBarFill) = Loading(canvas);
@@ -238,7 +238,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A hidden panel: a shade over the menu with a card in the middle, its title and its close button.</summary>
-    static (Entity panel, Entity card) Dialog(Entity canvas, string name, string title, Vector2 size, Action close)
+    internal static (Entity panel, Entity card) Dialog(Entity canvas, string name, string title, Vector2 size, Action close)
     {
         var panel = UiKit.Overlay(canvas, name, UiKit.Shade).Entity;
         var card = UiKit.Panel(panel, "Card", UiKit.Card, 30f);
@@ -267,15 +267,6 @@ public static class MainMenuScene
             UiKit.Button(card, caption, caption, 40f, accent: true, onClick: () => change.ChangeScene(index))
                 .Anchor(0.5f, 0.5f, new Vector2(x, y - 40f), new Vector2(420f, 130f));
         }
-        return panel;
-    }
-
-    static Entity Settings(Entity canvas, SceneChange change)
-    {
-        var (panel, card) = Dialog(canvas, SettingsName, "Settings", new Vector2(900f, 460f), change.settingsMenuOut);
-        UiKit.Label(card, "Text", "Resolution, full screen, vertical sync and\nmaster volume will be set here.", 36f, alignment: TextAlignment.Left, color: UiKit.Muted)
-            .Anchor(0f, 1f, new Vector2(50f, -150f), new Vector2(800f, 120f));
-        UiKit.Button(card, "Done", "Close", 40f, accent: true, onClick: change.settingsMenuOut).Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 86f));
         return panel;
     }
 

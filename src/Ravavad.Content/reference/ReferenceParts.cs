@@ -33,30 +33,13 @@ internal static class ReferenceParts
     /// </summary>
     public static PlayerCarController PlayerCar(Entity root, CarFigures f, RunningGear gear, CarHud.Controls controls, ITemplate tyreMark)
     {
-        var car = root.Add(new PlayerCarController
+        var car = root.Add(FitDrivetrain(new PlayerCarController
         {
-            smokePrefab = Smoke(),
-            motorPower = f.Engine.MotorPower,
-            brakePower = f.BrakePower,
             steeringCurve = Curve.Smooth(f.SteeringCurve),
             gasPedal = controls.Gas,
             brakePedal = controls.Brake,
             leftButton = controls.Left,
             rightButton = controls.Right,
-            redLine = f.Engine.RedLine,
-            idleRPM = f.Engine.IdleRpm,
-            rpmText = controls.RpmText,
-            gearText = controls.GearText,
-            rpmNeedle = controls.Needle,
-            minNeedleRotation = f.Engine.MinNeedleRotation,
-            maxNeedleRotation = f.Engine.MaxNeedleRotation,
-            gearRatios = (float[])f.Engine.GearRatios.Clone(),
-            differentialRatio = f.Engine.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
-            increaseGearRPM = f.Engine.IncreaseGearRpm,
-            decreaseGearRPM = f.Engine.DecreaseGearRpm,
-            changeGearTime = f.Engine.ChangeGearTime,
-            tireTrail = tyreMark,
             brakeMaterial = gear.BrakeLights,
             brakeMaterial2 = gear.HighBrakeLight,
             brakingColor = f.BrakeLight,
@@ -64,17 +47,14 @@ internal static class ReferenceParts
             steeringWheel = gear.SteeringWheel,
             steeringWheelRotation = gear.SteeringWheelRotation,
             steeringAxis = PlayerCarController.SteeringAxis.Z,
-        });
+        }, f.Engine, f.BrakePower, tyreMark, controls));
         var w = gear.Wheels;
         var m = gear.WheelMeshes;
-        car.playerColliders.PlayerFRWheel = w[0];
-        car.playerColliders.PlayerFLWheel = w[1];
-        car.playerColliders.PlayerRRWheel = w[2];
-        car.playerColliders.PlayerRLWheel = w[3];
-        car.playerWheelMeshes.PlayerFRWheel = m[0];
-        car.playerWheelMeshes.PlayerFLWheel = m[1];
-        car.playerWheelMeshes.PlayerRRWheel = m[2];
-        car.playerWheelMeshes.PlayerRLWheel = m[3];
+        for (int i = 0; i < w.Length; i++)
+        {
+            car.ColliderAt(i) = w[i];
+            car.MeshAt(i) = m[i];
+        }
 
         EngineSound(root, root.Add(new PlayerEngineAudio()), f, spatial: false);
         if (f.AntiRoll > 0f)
@@ -90,38 +70,51 @@ internal static class ReferenceParts
     public static PlayerMotorcycleController Motorcycle(Entity root, MotorcycleFigures f, WheelCollider front, WheelCollider rear,
         Entity frontMesh, Entity rearMesh, CarHud.Controls controls, ITemplate tyreMark)
     {
-        var bike = root.Add(new PlayerMotorcycleController
+        var bike = root.Add(FitDrivetrain(new PlayerMotorcycleController
         {
-            smokePrefab = Smoke(),
-            motorPower = f.Engine.MotorPower,
-            brakePower = f.BrakePower,
             leanTorque = f.LeanTorque,
             gasPedal = controls.Gas,
             brakePedal = controls.Brake,
             leftButton = controls.Left,
             rightButton = controls.Right,
             isEngineRunning = f.IsEngineRunning,
-            redLine = f.Engine.RedLine,
-            idleRPM = f.Engine.IdleRpm,
-            rpmText = controls.RpmText,
-            gearText = controls.GearText,
-            rpmNeedle = controls.Needle,
-            minNeedleRotation = f.Engine.MinNeedleRotation,
-            maxNeedleRotation = f.Engine.MaxNeedleRotation,
-            gearRatios = (float[])f.Engine.GearRatios.Clone(),
-            differentialRatio = f.Engine.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
-            increaseGearRPM = f.Engine.IncreaseGearRpm,
-            decreaseGearRPM = f.Engine.DecreaseGearRpm,
-            changeGearTime = f.Engine.ChangeGearTime,
-            tireTrail = tyreMark,
-        });
+        }, f.Engine, f.BrakePower, tyreMark, controls));
         bike.playerColliders.FrontWheel = front;
         bike.playerColliders.RearWheel = rear;
         bike.playerWheelMeshes.FrontWheel = frontMesh;
         bike.playerWheelMeshes.RearWheel = rearMesh;
         SpeedReadout(root, controls);
         return bike;
+    }
+
+    /// <summary>
+    /// A controller's engine, gearbox, brakes and wheel effects from the figures, and its
+    /// dashboard (engine-speed and gear labels, the needle and its sweep) where it has one.
+    /// </summary>
+    public static T FitDrivetrain<T>(T car, EngineFigures e, float brakePower, ITemplate tyreMark, CarHud.Controls? controls = null)
+        where T : DrivetrainController
+    {
+        car.smokePrefab = Smoke();
+        car.motorPower = e.MotorPower;
+        car.brakePower = brakePower;
+        car.redLine = e.RedLine;
+        car.idleRPM = e.IdleRpm;
+        car.gearRatios = (float[])e.GearRatios.Clone();
+        car.differentialRatio = e.DifferentialRatio;
+        car.hpToRPMCurve = Curve.Smooth(e.PowerCurve);
+        car.increaseGearRPM = e.IncreaseGearRpm;
+        car.decreaseGearRPM = e.DecreaseGearRpm;
+        car.changeGearTime = e.ChangeGearTime;
+        car.tireTrail = tyreMark;
+        if (controls != null)
+        {
+            car.rpmText = controls.RpmText;
+            car.gearText = controls.GearText;
+            car.rpmNeedle = controls.Needle;
+            car.minNeedleRotation = e.MinNeedleRotation;
+            car.maxNeedleRotation = e.MaxNeedleRotation;
+        }
+        return car;
     }
 
     static void SpeedReadout(Entity root, CarHud.Controls controls) =>
@@ -246,7 +239,10 @@ internal static class ReferenceParts
         mixer.reverseMaxPitch = f.ReverseMaxPitch;
     }
 
-    static readonly Lazy<EntityTemplate> smoke = new(() =>
+    static readonly Material smokeMaterial =
+        new("tyre smoke", new Color(0.85f, 0.85f, 0.85f, 0.6f)) { Transparent = true, Unlit = true };
+
+    static readonly ITemplate smoke = new BuilderTemplate("Tyre smoke", () =>
     {
         var e = new Entity("Tyre smoke");
         e.Add(new ParticleSystem
@@ -257,37 +253,43 @@ internal static class ReferenceParts
             StartSize = 0.35f,
             EndSize = 2.4f,
             Spread = 0.6f,
-            Material = new Material("tyre smoke", new Color(0.85f, 0.85f, 0.85f, 0.6f)) { Transparent = true, Unlit = true },
+            Material = smokeMaterial,
         });
-        return new EntityTemplate(e);
+        return e;
     });
 
-    /// <summary>The smoke of a slipping tyre (one template serves every car).</summary>
-    public static EntityTemplate Smoke() => smoke.Value;
+    /// <summary>The smoke of a slipping tyre (one template and one material serve every car).</summary>
+    public static ITemplate Smoke() => smoke;
 
-    static readonly Dictionary<(float width, float drop), EntityTemplate> marks = new();
+    static readonly Material markMaterial =
+        new("tyre mark", new Color(0.06f, 0.06f, 0.06f, 0.85f)) { Transparent = true };
+
+    static readonly Dictionary<(float width, float drop), ITemplate> marks = new();
 
     /// <summary>
     /// The mark a slipping tyre of this width leaves on the road; it fades after 12 s. A mark is
     /// made under the wheel's mounting point, one radius down; <paramref name="drop"/> lowers
     /// the ribbon further, to the road, for a wheel whose rest lies that far below its mount.
     /// </summary>
-    public static EntityTemplate TyreMark(float width, float drop = 0f)
+    public static ITemplate TyreMark(float width, float drop = 0f)
     {
         lock (marks)
         {
             if (marks.TryGetValue((width, drop), out var t)) return t;
-            var e = new Entity("Tyre mark");
-            var ribbon = drop > 0f ? e.CreateChild("Ribbon") : e;
-            ribbon.LocalPosition = new Vector3(0f, -drop, 0f);
-            ribbon.Add(new TrailRenderer
+            return marks[(width, drop)] = new BuilderTemplate("Tyre mark", () =>
             {
-                Lifetime = 12f,
-                Width = width,
-                Color = new Color(0.06f, 0.06f, 0.06f, 0.85f),
-                Material = new Material("tyre mark", new Color(0.06f, 0.06f, 0.06f, 0.85f)) { Transparent = true },
+                var e = new Entity("Tyre mark");
+                var ribbon = drop > 0f ? e.CreateChild("Ribbon") : e;
+                ribbon.LocalPosition = new Vector3(0f, -drop, 0f);
+                ribbon.Add(new TrailRenderer
+                {
+                    Lifetime = 12f,
+                    Width = width,
+                    Color = new Color(0.06f, 0.06f, 0.06f, 0.85f),
+                    Material = markMaterial,
+                });
+                return e;
             });
-            return marks[(width, drop)] = new EntityTemplate(e);
         }
     }
 }

@@ -15,12 +15,24 @@ public static class ReferenceVehicles
     public static CarFigures ReferenceCar { get; } = new();
     public static MotorcycleFigures ReferenceMotorcycle { get; } = new();
 
-    /// <summary>A template of the player car; copies get their own wheels, records and pedals.</summary>
-    public static EntityTemplate PlayerCar(CarFigures? figures = null) => new(BuildPlayerCar(figures ?? ReferenceCar));
+    /// <summary>A template of the player car; every copy is built afresh from the figures.</summary>
+    public static ITemplate PlayerCar(CarFigures? figures = null)
+    {
+        var f = figures ?? ReferenceCar;
+        return new BuilderTemplate(f.Name, () => BuildPlayerCar(f));
+    }
 
-    public static EntityTemplate AiCar(CarFigures? figures = null) => new(BuildAiCar(figures ?? ReferenceCar));
+    public static ITemplate AiCar(CarFigures? figures = null)
+    {
+        var f = figures ?? ReferenceCar;
+        return new BuilderTemplate(f.Name, () => BuildAiCar(f));
+    }
 
-    public static EntityTemplate Motorcycle(MotorcycleFigures? figures = null) => new(BuildMotorcycle(figures ?? ReferenceMotorcycle));
+    public static ITemplate Motorcycle(MotorcycleFigures? figures = null)
+    {
+        var f = figures ?? ReferenceMotorcycle;
+        return new BuilderTemplate(f.Name, () => BuildMotorcycle(f));
+    }
 
     // ------------------------------------------------------------------ player car
 
@@ -42,34 +54,19 @@ public static class ReferenceVehicles
         var root = chassis.Root;
         var com = root.CreateChild("Centre of mass");
         com.LocalPosition = f.CenterOfMass;
-        var car = root.Add(new CarController
+        var car = root.Add(ReferenceParts.FitDrivetrain(new CarController
         {
-            smokePrefab = ReferenceParts.Smoke(),
-            motorPower = f.Engine.MotorPower,
-            brakePower = f.BrakePower,
-            redLine = f.Engine.RedLine,
-            idleRPM = f.Engine.IdleRpm,
-            gearRatios = (float[])f.Engine.GearRatios.Clone(),
-            differentialRatio = f.Engine.DifferentialRatio,
-            hpToRPMCurve = Curve.Smooth(f.Engine.PowerCurve),
-            increaseGearRPM = f.Engine.IncreaseGearRpm,
-            decreaseGearRPM = f.Engine.DecreaseGearRpm,
-            changeGearTime = f.Engine.ChangeGearTime,
-            tireTrail = ReferenceParts.TyreMark(f.WheelWidth),
             brakeMaterial = chassis.BrakeLights,
             brakeMaterial2 = chassis.HighBrakeLight,
             brakingColor = f.BrakeLight,
             brakeColorIntensity = f.BrakeLightIntensity,
             COM = com,
-        });
-        car.colliders.FRWheel = chassis.Wheels[0];
-        car.colliders.FLWheel = chassis.Wheels[1];
-        car.colliders.RRWheel = chassis.Wheels[2];
-        car.colliders.RLWheel = chassis.Wheels[3];
-        car.wheelMeshes.FRWheel = chassis.WheelMeshes[0].Entity;
-        car.wheelMeshes.FLWheel = chassis.WheelMeshes[1].Entity;
-        car.wheelMeshes.RRWheel = chassis.WheelMeshes[2].Entity;
-        car.wheelMeshes.RLWheel = chassis.WheelMeshes[3].Entity;
+        }, f.Engine, f.BrakePower, ReferenceParts.TyreMark(f.WheelWidth)));
+        for (int i = 0; i < chassis.Wheels.Length; i++)
+        {
+            car.ColliderAt(i) = chassis.Wheels[i];
+            car.MeshAt(i) = chassis.WheelMeshes[i].Entity;
+        }
 
         var sound = root.Add(new EngineAudio());
         ReferenceParts.EngineSound(root, sound, f, spatial: true);
@@ -92,9 +89,9 @@ public static class ReferenceVehicles
 
         var wheelMesh = ReferenceMeshes.Wheel(f.Name + " wheel", f.WheelRadius, f.WheelWidth);
         var front = ReferenceParts.Wheel(root, "Front wheel", new Vector3(0f, f.MountHeight, f.Wheelbase / 2f), f.WheelRadius, f.WheelMass,
-            f.SuspensionDistance, suspension, ReferenceCar.ForwardFriction, ReferenceCar.SidewaysFriction);
+            f.SuspensionDistance, suspension, f.ForwardFriction, f.SidewaysFriction);
         var rear = ReferenceParts.Wheel(root, "Rear wheel", new Vector3(0f, f.MountHeight, -f.Wheelbase / 2f), f.WheelRadius, f.WheelMass,
-            f.SuspensionDistance, suspension, ReferenceCar.ForwardFriction, ReferenceCar.SidewaysFriction);
+            f.SuspensionDistance, suspension, f.ForwardFriction, f.SidewaysFriction);
         var frontMesh = ReferenceParts.WheelMesh(root, "Front wheel mesh", front, wheelMesh, trim);
         var rearMesh = ReferenceParts.WheelMesh(root, "Rear wheel mesh", rear, wheelMesh, trim);
 

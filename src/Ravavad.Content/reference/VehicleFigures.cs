@@ -30,9 +30,27 @@ public sealed record EngineFigures
 }
 
 /// <summary>
+/// The slip curves of a road tyre. Grip is about 1.0 of the load at the peak both ways, 0.85
+/// forward when locked (braking from 100 km/h in some 45 m) and 0.8 sideways in a full slide.
+/// </summary>
+public static class RoadTyre
+{
+    public static WheelFrictionCurve Forward => new()
+    {
+        extremumSlip = 0.2f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.85f, stiffness = 1f,
+    };
+
+    public static WheelFrictionCurve Sideways => new()
+    {
+        extremumSlip = 0.15f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.8f, stiffness = 1f,
+    };
+}
+
+/// <summary>
 /// Everything that makes one car model what it is, with the reference car's values as the
-/// defaults: the physics' reference car (1200 kg on four 0.33 m wheels) with a 120 hp
-/// four-cylinder and four gears.
+/// defaults: 1200 kg on four 0.33 m wheels with a 120 hp four-cylinder and four gears. The
+/// springs give about 1.8 Hz per corner (a firm road car) and settle each wheel near the middle
+/// of its travel; the dampers about 0.4 of critical.
 /// Make a model with <c>ReferenceVehicles.ReferenceCar with { ... }</c>.
 /// </summary>
 public sealed record CarFigures
@@ -41,29 +59,29 @@ public sealed record CarFigures
     /// <summary>Model tag on the body collider, which trigger volumes compare.</summary>
     public string Tag { get; init; } = "";
 
-    // Body and chassis, metres and kilograms; by default the physics' reference car. The
-    // car's origin sits on the ground at rest, x right, z forward.
-    public float Mass { get; init; } = ReferenceCar.Mass;
+    // Body and chassis, metres and kilograms. The car's origin sits on the ground at rest,
+    // x right, z forward.
+    public float Mass { get; init; } = 1200f;
     /// <summary>The lower body's box (width, height, length) and the height of its centre.</summary>
     public Vector3 HullSize { get; init; } = new(1.8f, 0.55f, 4.2f);
     public float HullHeight { get; init; } = 0.72f;
     /// <summary>The cabin's box and its centre.</summary>
     public Vector3 CabinSize { get; init; } = new(1.5f, 0.5f, 2.2f);
     public Vector3 CabinCenter { get; init; } = new(0f, 1.25f, -0.2f);
-    public Vector3 CenterOfMass { get; init; } = ReferenceCar.CenterOfMass;
-    public float Wheelbase { get; init; } = ReferenceCar.Wheelbase;
-    public float FrontTrack { get; init; } = ReferenceCar.Track;
-    public float RearTrack { get; init; } = ReferenceCar.Track;
+    public Vector3 CenterOfMass { get; init; } = new(0f, 0.5f, 0f);
+    public float Wheelbase { get; init; } = 2.6f;
+    public float FrontTrack { get; init; } = 1.56f;
+    public float RearTrack { get; init; } = 1.56f;
     /// <summary>Height of the wheels' mounting points above the origin.</summary>
-    public float MountHeight { get; init; } = ReferenceCar.MountHeight;
-    public float FrontWheelRadius { get; init; } = ReferenceCar.WheelRadius;
-    public float RearWheelRadius { get; init; } = ReferenceCar.WheelRadius;
+    public float MountHeight { get; init; } = 0.45f;
+    public float FrontWheelRadius { get; init; } = 0.33f;
+    public float RearWheelRadius { get; init; } = 0.33f;
     public float WheelWidth { get; init; } = 0.22f;
-    public float WheelMass { get; init; } = ReferenceCar.WheelMass;
-    public float SuspensionDistance { get; init; } = ReferenceCar.SuspensionDistance;
-    public JointSpring Suspension { get; init; } = ReferenceCar.Suspension;
-    public WheelFrictionCurve ForwardFriction { get; init; } = ReferenceCar.ForwardFriction;
-    public WheelFrictionCurve SidewaysFriction { get; init; } = ReferenceCar.SidewaysFriction;
+    public float WheelMass { get; init; } = 20f;
+    public float SuspensionDistance { get; init; } = 0.25f;
+    public JointSpring Suspension { get; init; } = new() { spring = 40000f, damper = 3500f, targetPosition = 0.8f };
+    public WheelFrictionCurve ForwardFriction { get; init; } = RoadTyre.Forward;
+    public WheelFrictionCurve SidewaysFriction { get; init; } = RoadTyre.Sideways;
     /// <summary>Anti-roll bar stiffness, newtons per unit of travel difference; 0 leaves the bar off.</summary>
     public float AntiRoll { get; init; } = 5000f;
     /// <summary>Air drag: the fraction of its speed the body loses per second.</summary>
@@ -120,6 +138,8 @@ public sealed record MotorcycleFigures
     public float SuspensionDistance { get; init; } = 0.15f;
     public float Spring { get; init; } = 18000f;
     public float Damper { get; init; } = 1800f;
+    public WheelFrictionCurve ForwardFriction { get; init; } = RoadTyre.Forward;
+    public WheelFrictionCurve SidewaysFriction { get; init; } = RoadTyre.Sideways;
 
     /// <summary>
     /// Gain from the lean command to roll acceleration. The lean command has no feedback from

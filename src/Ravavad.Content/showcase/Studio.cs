@@ -1,3 +1,4 @@
+using Ravavad.Content.Geometry;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Meshes;
 
@@ -28,7 +29,7 @@ internal static class Studio
     /// </summary>
     public static Entity Floor(Scene scene, float size, Color tint, float grid = 5f)
     {
-        var ground = ReferenceCar.CreateGround(scene, size * 2f, 50f);
+        var ground = FlatGround.Create(scene, size * 2f, 50f);
         ground.Layer = GameLayers.Ground;
         var look = ground.CreateChild("Floor");
         look.Add(new MeshRenderer(Primitives.Plane(size, 48, grid, "studio floor"),

@@ -14,15 +14,15 @@ public sealed class CameraChangeGarage : Behaviour
 
     public void ActivateFreeLookMenu()
     {
-        Require.Set(CanvasRotateCamera, nameof(CanvasRotateCamera)).SetActive(false);
-        Require.Set(FocalPoint, nameof(FocalPoint)).SetActive(false);
-        Require.Set(PlayerObject, nameof(PlayerObject)).SetActive(true);
+        Require.Set(CanvasRotateCamera).SetActive(false);
+        Require.Set(FocalPoint).SetActive(false);
+        Require.Set(PlayerObject).SetActive(true);
     }
 
     public void DisableFreeLookMenu()
     {
-        Require.Set(CanvasRotateCamera, nameof(CanvasRotateCamera)).SetActive(true);
-        Require.Set(FocalPoint, nameof(FocalPoint)).SetActive(true);
-        Require.Set(PlayerObject, nameof(PlayerObject)).SetActive(false);
+        Require.Set(CanvasRotateCamera).SetActive(true);
+        Require.Set(FocalPoint).SetActive(true);
+        Require.Set(PlayerObject).SetActive(false);
     }
 }

@@ -17,20 +17,20 @@ public sealed class CameraChangeInterior : Behaviour
 
     public void ActivateInteriorCamera()
     {
-        Require.Set(CanvasRotateCamera, nameof(CanvasRotateCamera)).SetActive(false);
-        Require.Set(FocalPoint, nameof(FocalPoint)).SetActive(false);
-        Require.Set(EnterButton, nameof(EnterButton)).SetActive(false);
-        Require.Set(FreeLookCamera, nameof(FreeLookCamera)).SetActive(false);
-        Require.Set(BackButton, nameof(BackButton)).SetActive(true);
-        Require.Set(InteriorCamera, nameof(InteriorCamera)).SetActive(true);
+        Require.Set(CanvasRotateCamera).SetActive(false);
+        Require.Set(FocalPoint).SetActive(false);
+        Require.Set(EnterButton).SetActive(false);
+        Require.Set(FreeLookCamera).SetActive(false);
+        Require.Set(BackButton).SetActive(true);
+        Require.Set(InteriorCamera).SetActive(true);
     }
 
     public void DisableInteriorCamera()
     {
-        Require.Set(CanvasRotateCamera, nameof(CanvasRotateCamera)).SetActive(true);
-        Require.Set(FocalPoint, nameof(FocalPoint)).SetActive(true);
-        Require.Set(EnterButton, nameof(EnterButton)).SetActive(true);
-        Require.Set(BackButton, nameof(BackButton)).SetActive(false);
-        Require.Set(InteriorCamera, nameof(InteriorCamera)).SetActive(false);
+        Require.Set(CanvasRotateCamera).SetActive(true);
+        Require.Set(FocalPoint).SetActive(true);
+        Require.Set(EnterButton).SetActive(true);
+        Require.Set(BackButton).SetActive(false);
+        Require.Set(InteriorCamera).SetActive(false);
     }
 }

@@ -25,6 +25,6 @@ public sealed class CameraLook : Behaviour
         YMove = LockAxis.Y * Sensivity * dt;
         XRotation = Math.Clamp(XRotation - YMove, -90f, 90f);
         Entity.LocalRotation = Euler.AboutX(XRotation);
-        Require.Set(PlayerBody, nameof(PlayerBody)).RotateLocal(Vector3.UnitY, XMove);
+        Require.Set(PlayerBody).RotateLocal(Vector3.UnitY, XMove);
     }
 }

@@ -57,7 +57,7 @@ public sealed class InteriorMenuCamera : Behaviour
     /// <summary>Widens the view by pinched pixels × zoomSpeed (spreading is negative), within the limits.</summary>
     void Zoom(float pinchedPixels)
     {
-        var camera = Vehicle.Require.Set(cam, nameof(cam));
+        var camera = Vehicle.Require.Set(cam);
         camera.FieldOfView = Math.Clamp(camera.FieldOfView + pinchedPixels * zoomSpeed, minFOV, maxFOV);
     }
 }

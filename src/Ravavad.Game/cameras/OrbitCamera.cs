@@ -25,7 +25,7 @@ public sealed class OrbitCamera : Behaviour
 
     protected override void OnFrame()
     {
-        var focus = Vehicle.Require.Set(target, nameof(target));
+        var focus = Vehicle.Require.Set(target);
         if (Input.TouchCount >= 1)
         {
             yaw += Input.GetTouch(0).DeltaPosition.X * rotationSpeed * Time.DeltaTime;

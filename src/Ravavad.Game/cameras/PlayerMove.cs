@@ -18,9 +18,9 @@ public sealed class PlayerMove : Behaviour
 
     protected override void OnFrame()
     {
-        var stick = Require.Set(joystick, nameof(joystick));
+        var stick = Require.Set(joystick);
         float h = stick.Horizontal, v = stick.Vertical;
-        var mover = Require.Set(controller, nameof(controller));
+        var mover = Require.Set(controller);
         mover.Move((Entity.Right * h + Entity.Forward * v) * SpeedMove * Time.DeltaTime);
     }
 }

@@ -9,5 +9,5 @@ public sealed class TouchController : Behaviour
     public CameraLook? _CameraLook;
 
     protected override void OnFrame() =>
-        Require.Set(_CameraLook, nameof(_CameraLook)).LockAxis = Require.Set(_FixedTouchField, nameof(_FixedTouchField)).TouchDist;
+        Require.Set(_CameraLook).LockAxis = Require.Set(_FixedTouchField).TouchDist;
 }

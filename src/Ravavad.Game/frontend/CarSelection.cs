@@ -28,7 +28,7 @@ public sealed class CarSelection : Behaviour
     protected override void OnFirstFrame()
     {
         index = Preferences.GetInt(CarIndexKey);
-        var list = Require.Set(cars, nameof(cars));
+        var list = Require.Set(cars);
         if ((uint)index >= (uint)list.Count)
         {
             // A stored value outside the list (an edited file, a shorter list): the garage shows the
@@ -42,8 +42,8 @@ public sealed class CarSelection : Behaviour
 
     protected override void OnFrame()
     {
-        Require.Set(next, nameof(next)).Interactable = index < LastIndex;
-        Require.Set(prev, nameof(prev)).Interactable = index > 0;
+        Require.Set(next).Interactable = index < LastIndex;
+        Require.Set(prev).Interactable = index > 0;
     }
 
     public void Next() => Step(+1);
@@ -52,7 +52,7 @@ public sealed class CarSelection : Behaviour
     void Step(int by)
     {
         index += by;
-        Show(Require.Set(cars, nameof(cars)), index);
+        Show(Require.Set(cars), index);
         Preferences.SetInt(CarIndexKey, index);
         // Stored at once: quitting right after a step keeps the choice.
         Preferences.Save();

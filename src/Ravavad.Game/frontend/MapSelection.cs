@@ -19,12 +19,12 @@ public sealed class MapSelection : Behaviour
     public const string MapIndexKey = "mapIndex";
     public const int LastIndex = 2;
 
-    protected override void OnFirstFrame() => CarSelection.Show(Require.Set(maps, nameof(maps)), mapIndex);
+    protected override void OnFirstFrame() => CarSelection.Show(Require.Set(maps), mapIndex);
 
     protected override void OnFrame()
     {
-        Require.Set(next, nameof(next)).Interactable = mapIndex < LastIndex;
-        Require.Set(prev, nameof(prev)).Interactable = mapIndex > 0;
+        Require.Set(next).Interactable = mapIndex < LastIndex;
+        Require.Set(prev).Interactable = mapIndex > 0;
     }
 
     public void Next() => Step(+1);
@@ -33,7 +33,7 @@ public sealed class MapSelection : Behaviour
     void Step(int by)
     {
         mapIndex += by;
-        CarSelection.Show(Require.Set(maps, nameof(maps)), mapIndex);
+        CarSelection.Show(Require.Set(maps), mapIndex);
         // Kept in memory until the store next saves; no flush here.
         Preferences.SetInt(MapIndexKey, mapIndex);
     }

@@ -22,23 +22,26 @@ public sealed class AntiRollBar : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        var frontLeft = Require.Set(WheelL, nameof(WheelL));
-        float travelL = Travel(frontLeft, out bool groundedL);
-        var frontRight = Require.Set(WheelR, nameof(WheelR));
-        float travelR = Travel(frontRight, out bool groundedR);
-        var rearLeft = Require.Set(WheelRL, nameof(WheelRL));
-        float travelRL = Travel(rearLeft, out bool groundedRL);
-        var rearRight = Require.Set(WheelRR, nameof(WheelRR));
-        float travelRR = Travel(rearRight, out bool groundedRR);
-
-        float front = (travelL - travelR) * AntiRoll;
-        float rear = (travelRL - travelRR) * AntiRoll;
-
-        if (groundedL) Push(frontLeft, -front);
-        if (groundedR) Push(frontRight, front);
-        if (groundedRL) Push(rearLeft, -rear);
-        if (groundedRR) Push(rearRight, rear);
+        // Front left, front right, rear left, rear right: each axle's bar pushes its left wheel
+        // by minus the difference and its right wheel by plus.
+        Span<float> travel = stackalloc float[4];
+        Span<bool> grounded = stackalloc bool[4];
+        for (int i = 0; i < 4; i++) travel[i] = Travel(Wheel(i), out grounded[i]);
+        for (int i = 0; i < 4; i++)
+        {
+            int left = i & ~1;
+            float push = (travel[left] - travel[left + 1]) * AntiRoll;
+            if (grounded[i]) Push(Wheel(i), i == left ? -push : push);
+        }
     }
+
+    WheelCollider Wheel(int i) => i switch
+    {
+        0 => Require.Set(WheelL),
+        1 => Require.Set(WheelR),
+        2 => Require.Set(WheelRL),
+        _ => Require.Set(WheelRR),
+    };
 
     /// <summary>
     /// How far the wheel's suspension is extended: 0 fully compressed, 1 fully extended (also
@@ -54,5 +57,5 @@ public sealed class AntiRollBar : Behaviour
     }
 
     void Push(WheelCollider wheel, float force) =>
-        Require.Set(car, nameof(car)).AddForceAtPosition(wheel.Entity.Up * force, WheelEffects.MountingPoint(wheel));
+        Require.Set(car).AddForceAtPosition(wheel.Entity.Up * force, WheelEffects.MountingPoint(wheel));
 }

@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// steering is an angle handed in by the driver, plus a counter-steer term while the car rolls
 /// forward, limited to <see cref="maxSteering"/>.
 /// </summary>
-public sealed class CarController : DrivetrainController
+public sealed class CarController : DrivetrainController, WheelEffects.IParticleSet
 {
     /// <summary>The four wheel colliders. A plain class: each copy of a car template gets its own.</summary>
     public sealed class WheelColliders
@@ -60,7 +60,7 @@ public sealed class CarController : DrivetrainController
     protected override void OnFirstFrame()
     {
         playerRB = Entity.GetComponent<RigidBody>();
-        if (COM != null) Require.Set(playerRB, nameof(playerRB)).CenterOfMass = COM.LocalPosition;
+        if (COM != null) Require.Set(playerRB).CenterOfMass = COM.LocalPosition;
         InitiateParticles();
     }
 
@@ -73,10 +73,7 @@ public sealed class CarController : DrivetrainController
         ApplyMotor();
         ApplyBrake();
         CheckParticles();
-        PlaceWheel(FR, wheelMeshes.FRWheel, "wheelMeshes.FRWheel");
-        PlaceWheel(FL, wheelMeshes.FLWheel, "wheelMeshes.FLWheel");
-        PlaceWheel(RR, wheelMeshes.RRWheel, "wheelMeshes.RRWheel");
-        PlaceWheel(RL, wheelMeshes.RLWheel, "wheelMeshes.RLWheel");
+        for (int i = 0; i < Corners.Count; i++) PlaceWheel(Wheel(i), Require.Corner(MeshAt(i), "wheelMeshes.{0}Wheel", i));
     }
 
     // ------------------------------------------------------------------ the driver's controls
@@ -104,7 +101,7 @@ public sealed class CarController : DrivetrainController
         ApplySteering(steeringIn);
 
         var heading = Entity.Forward;
-        var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+        var velocity = Require.Set(playerRB).Velocity;
         slipAngle = Angles.Angle(heading, velocity - heading);
 
         switch (gearState)
@@ -134,7 +131,7 @@ public sealed class CarController : DrivetrainController
         if (slipAngle < 120f)
         {
             var heading = Entity.Forward;
-            var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+            var velocity = Require.Set(playerRB).Velocity;
             steeringAngle += SlideAngle.Degrees(heading, velocity + heading);
         }
         steeringAngle = Math.Clamp(steeringAngle, -maxSteering, maxSteering);
@@ -171,39 +168,36 @@ public sealed class CarController : DrivetrainController
         rl.brakeTorque = brakePower * 1000f;
     }
 
-    static void PlaceWheel(WheelCollider coll, Entity? mesh, string field)
+    static void PlaceWheel(WheelCollider coll, Entity target)
     {
-        var target = Require.Set(mesh, field);
         coll.GetWorldPose(out var position, out var rotation);
         target.SetPositionAndRotation(position, rotation);
     }
 
     // ------------------------------------------------------------------ wheel effects
 
+    /// <summary>The wheel collider and the wheel mesh at a corner, 0 FR, 1 FL, 2 RR, 3 RL.</summary>
+    public ref WheelCollider? ColliderAt(int corner) =>
+        ref Corners.Of(corner, ref colliders.FRWheel, ref colliders.FLWheel, ref colliders.RRWheel, ref colliders.RLWheel);
+    public ref Entity? MeshAt(int corner) =>
+        ref Corners.Of(corner, ref wheelMeshes.FRWheel, ref wheelMeshes.FLWheel, ref wheelMeshes.RRWheel, ref wheelMeshes.RLWheel);
+    ref ParticleSystem? WheelEffects.IParticleSet.Smoke(int corner) =>
+        ref Corners.Of(corner, ref wheelParticles.FRWheel, ref wheelParticles.FLWheel, ref wheelParticles.RRWheel, ref wheelParticles.RLWheel);
+    ref TrailRenderer? WheelEffects.IParticleSet.Trail(int corner) =>
+        ref Corners.Of(corner, ref wheelParticles.FRWheelTrail, ref wheelParticles.FLWheelTrail, ref wheelParticles.RRWheelTrail, ref wheelParticles.RLWheelTrail);
+
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
-    public void InitiateParticles()
-    {
-        var p = wheelParticles;
-        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
-            ref p.FRWheel, ref p.FLWheel, ref p.RRWheel, ref p.RLWheel,
-            ref p.FRWheelTrail, ref p.FLWheelTrail, ref p.RRWheelTrail, ref p.RLWheelTrail);
-    }
+    public void InitiateParticles() => WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, [FR, FL, RR, RL], this);
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>
-    public void CheckParticles()
-    {
-        var p = wheelParticles;
-        WheelEffects.Switch(FR, p.FRWheel, "wheelParticles.FRWheel", p.FRWheelTrail, "wheelParticles.FRWheelTrail");
-        WheelEffects.Switch(FL, p.FLWheel, "wheelParticles.FLWheel", p.FLWheelTrail, "wheelParticles.FLWheelTrail");
-        WheelEffects.Switch(RR, p.RRWheel, "wheelParticles.RRWheel", p.RRWheelTrail, "wheelParticles.RRWheelTrail");
-        WheelEffects.Switch(RL, p.RLWheel, "wheelParticles.RLWheel", p.RLWheelTrail, "wheelParticles.RLWheelTrail");
-    }
+    public void CheckParticles() => WheelEffects.Switch([FR, FL, RR, RL], this, "wheelParticles.{0}Wheel", "wheelParticles.{0}WheelTrail");
 
     // The wheel colliders the hooks need; a missing one stops the hook that asks for it.
-    WheelCollider FR => Require.Set(colliders.FRWheel, "colliders.FRWheel");
-    WheelCollider FL => Require.Set(colliders.FLWheel, "colliders.FLWheel");
-    WheelCollider RR => Require.Set(colliders.RRWheel, "colliders.RRWheel");
-    WheelCollider RL => Require.Set(colliders.RLWheel, "colliders.RLWheel");
+    WheelCollider Wheel(int corner) => Require.Corner(ColliderAt(corner), "colliders.{0}Wheel", corner);
+    WheelCollider FR => Wheel(0);
+    WheelCollider FL => Wheel(1);
+    WheelCollider RR => Wheel(2);
+    WheelCollider RL => Wheel(3);
 
     internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }

@@ -128,9 +128,9 @@ internal static class Drivetrain
             Require.Set(needle, "rpmNeedle").Rotation = Euler.AboutZ(angle);
         }
         var rpmText = car.rpmText;
-        if (rpmText != null || required) Require.Set(rpmText, "rpmText").Text = DashboardText.Rpm(rpm);
+        if (rpmText != null || required) Require.Set(rpmText).Text = DashboardText.Rpm(rpm);
         var gearText = car.gearText;
-        if (gearText != null || required) Require.Set(gearText, "gearText").Text = DashboardText.Gear(car.gearState, car.currentGear);
+        if (gearText != null || required) Require.Set(gearText).Text = DashboardText.Gear(car.gearState, car.currentGear);
     }
 
     /// <summary>RPM × clamp(|throttle|, floor, 1) / redLine: the engine speed over the red line, a little more with more throttle.</summary>

@@ -45,9 +45,9 @@ public abstract class EngineSoundMixer : Behaviour
     protected override void OnFirstFrame()
     {
         FindController();
-        Require.Set(idleSound, nameof(idleSound)).Volume = 0f;
-        Require.Set(runningSound, nameof(runningSound)).Volume = 0f;
-        Require.Set(reverseSound, nameof(reverseSound)).Volume = 0f;
+        Require.Set(idleSound).Volume = 0f;
+        Require.Set(runningSound).Volume = 0f;
+        Require.Set(reverseSound).Volume = 0f;
     }
 
     protected override void OnFrame()
@@ -64,26 +64,26 @@ public abstract class EngineSoundMixer : Behaviour
         float k = speedRatio;
         if (isEngineRunning)
         {
-            Require.Set(idleSound, nameof(idleSound)).Volume = Vectors.Lerp(0.1f, idleMaxVolume, k);
+            Require.Set(idleSound).Volume = Vectors.Lerp(0.1f, idleMaxVolume, k);
             if (direction > 0f)
             {
-                Require.Set(reverseSound, nameof(reverseSound)).Volume = 0f;
-                var running = Require.Set(runningSound, nameof(runningSound));
+                Require.Set(reverseSound).Volume = 0f;
+                var running = Require.Set(runningSound);
                 running.Volume = Vectors.Lerp(0.1f, runningMaxVolume, k);
                 running.Pitch = Vectors.Lerp(0.1f, runningMaxPitch, k);
             }
             else
             {
-                Require.Set(runningSound, nameof(runningSound)).Volume = 0f;
-                var reverse = Require.Set(reverseSound, nameof(reverseSound));
+                Require.Set(runningSound).Volume = 0f;
+                var reverse = Require.Set(reverseSound);
                 reverse.Volume = Vectors.Lerp(0f, reverseMaxVolume, k);
                 reverse.Pitch = Vectors.Lerp(0.2f, reverseMaxPitch, k);
             }
         }
         else
         {
-            Require.Set(idleSound, nameof(idleSound)).Volume = 0f;
-            Require.Set(runningSound, nameof(runningSound)).Volume = 0f;
+            Require.Set(idleSound).Volume = 0f;
+            Require.Set(runningSound).Volume = 0f;
         }
     }
 
@@ -102,7 +102,7 @@ public abstract class EngineSoundMixer : Behaviour
 
     IEnumerator<Wait> StartingSteps()
     {
-        Require.Set(startingSound, nameof(startingSound)).Play();
+        Require.Set(startingSound).Play();
         SetControllerEngineState(1);
         yield return Wait.Seconds(0.6f);
         isEngineRunning = true;

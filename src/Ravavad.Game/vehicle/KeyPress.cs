@@ -12,6 +12,6 @@ public sealed class KeyPress : Behaviour
     {
         if (!Input.GetKeyDown(_Key) && !Input.GetKeyDown(_KeyController)) return;
         // Every listener of the click runs; the button's clickable flag is the pointer's business.
-        Require.Set(_button, nameof(_button)).onClick.Invoke();
+        Require.Set(_button).onClick.Invoke();
     }
 }

@@ -7,7 +7,7 @@ namespace Ravavad.Vehicle;
 /// rolls forward the front wheels also turn by the slide angle between its heading and its
 /// travel, so with the controls centred they point where the car is going.
 /// </summary>
-public sealed class PlayerCarController : DrivetrainController
+public sealed class PlayerCarController : DrivetrainController, WheelEffects.IParticleSet
 {
     /// <summary>The local axis about which the steering-wheel mesh turns.</summary>
     public enum SteeringAxis : int { X = 0, Y = 1, Z = 2 }
@@ -79,7 +79,7 @@ public sealed class PlayerCarController : DrivetrainController
     protected override void OnFrame()
     {
         Drivetrain.ShowDashboard(this, required: true);
-        speed = Require.Set(playerRB, nameof(playerRB)).Velocity.Length() * 3.6f;
+        speed = Require.Set(playerRB).Velocity.Length() * 3.6f;
         speedClamped = Smoothing.Approach(speedClamped, speed, Time.DeltaTime);
         CheckInput();
         UpdateSteeringWheel();
@@ -102,9 +102,9 @@ public sealed class PlayerCarController : DrivetrainController
     {
         float dt = Time.DeltaTime;
         gasInput = Input.GetAxis(InputState.Vertical);
-        var gas = Require.Set(gasPedal, nameof(gasPedal));
+        var gas = Require.Set(gasPedal);
         if (gas.isPressed) gasInput += gas.dampenPress;
-        var brake = Require.Set(brakePedal, nameof(brakePedal));
+        var brake = Require.Set(brakePedal);
         if (brake.isPressed) gasInput -= brake.dampenPress;
 
         if (gasInput != 0f && isEngineRunning == 0)
@@ -114,15 +114,15 @@ public sealed class PlayerCarController : DrivetrainController
         }
 
         float h = Input.GetAxis(InputState.Horizontal);
-        var right = Require.Set(rightButton, nameof(rightButton));
+        var right = Require.Set(rightButton);
         if (right.isPressed) h += right.dampenPress;
-        var left = Require.Set(leftButton, nameof(leftButton));
+        var left = Require.Set(leftButton);
         if (left.isPressed) h -= left.dampenPress;
         h = Math.Clamp(h, -1f, 1f);
         smoothSteeringInput = Smoothing.Approach(smoothSteeringInput, h, 8f * dt);
         steeringInput = smoothSteeringInput;
 
-        float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB, nameof(playerRB)).Velocity);
+        float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB).Velocity);
         Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), dt);
         brakeInput = Brakes.Demand(forwardSpeed, gasInput);
     }
@@ -160,8 +160,8 @@ public sealed class PlayerCarController : DrivetrainController
     /// <summary>The front steer angle: the curve's angle for the speed, plus the slide angle while rolling forward.</summary>
     public void ApplySteering()
     {
-        float angle = steeringInput * Require.Set(steeringCurve, nameof(steeringCurve)).Evaluate(speed);
-        var velocity = Require.Set(playerRB, nameof(playerRB)).Velocity;
+        float angle = steeringInput * Require.Set(steeringCurve).Evaluate(speed);
+        var velocity = Require.Set(playerRB).Velocity;
         var heading = Entity.Forward;
         if (Vector3.Dot(heading, velocity) > 0.5f)
             angle += SlideAngle.Degrees(heading, Vectors.SafeNormalize(velocity));
@@ -179,10 +179,8 @@ public sealed class PlayerCarController : DrivetrainController
     /// <summary>Puts every wheel mesh on its collider's pose (after the frame, on the last physics state).</summary>
     public void ApplyWheelPositions()
     {
-        UpdateWheel(FR, Require.Set(playerWheelMeshes.PlayerFRWheel, "playerWheelMeshes.PlayerFRWheel"));
-        UpdateWheel(FL, Require.Set(playerWheelMeshes.PlayerFLWheel, "playerWheelMeshes.PlayerFLWheel"));
-        UpdateWheel(RR, Require.Set(playerWheelMeshes.PlayerRRWheel, "playerWheelMeshes.PlayerRRWheel"));
-        UpdateWheel(RL, Require.Set(playerWheelMeshes.PlayerRLWheel, "playerWheelMeshes.PlayerRLWheel"));
+        for (int i = 0; i < Corners.Count; i++)
+            UpdateWheel(Wheel(i), Require.Corner(MeshAt(i), "playerWheelMeshes.Player{0}Wheel", i));
     }
 
     /// <summary>Moves a wheel mesh's entity to the collider's world pose (travel, steer and spin).</summary>
@@ -194,30 +192,29 @@ public sealed class PlayerCarController : DrivetrainController
 
     // ------------------------------------------------------------------ wheel effects
 
+    /// <summary>The wheel collider and the wheel mesh at a corner, 0 FR, 1 FL, 2 RR, 3 RL.</summary>
+    public ref WheelCollider? ColliderAt(int corner) =>
+        ref Corners.Of(corner, ref playerColliders.PlayerFRWheel, ref playerColliders.PlayerFLWheel, ref playerColliders.PlayerRRWheel, ref playerColliders.PlayerRLWheel);
+    public ref MeshRenderer? MeshAt(int corner) =>
+        ref Corners.Of(corner, ref playerWheelMeshes.PlayerFRWheel, ref playerWheelMeshes.PlayerFLWheel, ref playerWheelMeshes.PlayerRRWheel, ref playerWheelMeshes.PlayerRLWheel);
+    ref ParticleSystem? WheelEffects.IParticleSet.Smoke(int corner) =>
+        ref Corners.Of(corner, ref playerWheelParticles.PlayerFRWheel, ref playerWheelParticles.PlayerFLWheel, ref playerWheelParticles.PlayerRRWheel, ref playerWheelParticles.PlayerRLWheel);
+    ref TrailRenderer? WheelEffects.IParticleSet.Trail(int corner) =>
+        ref Corners.Of(corner, ref playerWheelParticles.PlayerFRWheelTrail, ref playerWheelParticles.PlayerFLWheelTrail, ref playerWheelParticles.PlayerRRWheelTrail, ref playerWheelParticles.PlayerRLWheelTrail);
+
     /// <summary>Makes the smoke of every wheel, then the tyre mark of every wheel, from the templates that are set.</summary>
-    public void InitiateParticles()
-    {
-        var p = playerWheelParticles;
-        WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, FR, FL, RR, RL,
-            ref p.PlayerFRWheel, ref p.PlayerFLWheel, ref p.PlayerRRWheel, ref p.PlayerRLWheel,
-            ref p.PlayerFRWheelTrail, ref p.PlayerFLWheelTrail, ref p.PlayerRRWheelTrail, ref p.PlayerRLWheelTrail);
-    }
+    public void InitiateParticles() => WheelEffects.CreateForCar(Scene!, smokePrefab, tireTrail, [FR, FL, RR, RL], this);
 
     /// <summary>Switches every wheel's smoke and mark by its slip, FR, FL, RR, RL.</summary>
-    public void CheckParticles()
-    {
-        var p = playerWheelParticles;
-        WheelEffects.Switch(FR, p.PlayerFRWheel, "playerWheelParticles.PlayerFRWheel", p.PlayerFRWheelTrail, "playerWheelParticles.PlayerFRWheelTrail");
-        WheelEffects.Switch(FL, p.PlayerFLWheel, "playerWheelParticles.PlayerFLWheel", p.PlayerFLWheelTrail, "playerWheelParticles.PlayerFLWheelTrail");
-        WheelEffects.Switch(RR, p.PlayerRRWheel, "playerWheelParticles.PlayerRRWheel", p.PlayerRRWheelTrail, "playerWheelParticles.PlayerRRWheelTrail");
-        WheelEffects.Switch(RL, p.PlayerRLWheel, "playerWheelParticles.PlayerRLWheel", p.PlayerRLWheelTrail, "playerWheelParticles.PlayerRLWheelTrail");
-    }
+    public void CheckParticles() => WheelEffects.Switch([FR, FL, RR, RL], this,
+        "playerWheelParticles.Player{0}Wheel", "playerWheelParticles.Player{0}WheelTrail");
 
     // The wheel colliders the hooks need; a missing one stops the hook that asks for it.
-    WheelCollider FR => Require.Set(playerColliders.PlayerFRWheel, "playerColliders.PlayerFRWheel");
-    WheelCollider FL => Require.Set(playerColliders.PlayerFLWheel, "playerColliders.PlayerFLWheel");
-    WheelCollider RR => Require.Set(playerColliders.PlayerRRWheel, "playerColliders.PlayerRRWheel");
-    WheelCollider RL => Require.Set(playerColliders.PlayerRLWheel, "playerColliders.PlayerRLWheel");
+    WheelCollider Wheel(int corner) => Require.Corner(ColliderAt(corner), "playerColliders.Player{0}Wheel", corner);
+    WheelCollider FR => Wheel(0);
+    WheelCollider FL => Wheel(1);
+    WheelCollider RR => Wheel(2);
+    WheelCollider RL => Wheel(3);
 
     internal override float DrivenWheelRpm() => MathF.Abs((RR.rpm + RL.rpm) / 2f);
 }

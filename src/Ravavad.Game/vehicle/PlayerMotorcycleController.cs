@@ -60,7 +60,7 @@ public sealed class PlayerMotorcycleController : DrivetrainController
     protected override void OnFirstFrame()
     {
         playerRB = Entity.GetComponent<RigidBody>();
-        var body = Require.Set(playerRB, nameof(playerRB));
+        var body = Require.Set(playerRB);
         body.CenterOfMass = new Vector3(0f, -0.5f, 0f);
         body.Interpolation = true;
         body.AngularDrag = 2.5f;
@@ -92,18 +92,18 @@ public sealed class PlayerMotorcycleController : DrivetrainController
     public void CheckInput()
     {
         gasInput = Input.GetAxis(InputState.Vertical);
-        var gas = Require.Set(gasPedal, nameof(gasPedal));
+        var gas = Require.Set(gasPedal);
         if (gas.isPressed) gasInput += gas.dampenPress;
-        var brake = Require.Set(brakePedal, nameof(brakePedal));
+        var brake = Require.Set(brakePedal);
         if (brake.isPressed) gasInput -= brake.dampenPress;
 
         // There is no starter: the throttle only takes the box out of neutral.
         if (gasInput != 0f && isEngineRunning == 0) gearState = GearState.Running;
 
         steeringInput = Input.GetAxis(InputState.Horizontal);
-        var right = Require.Set(rightButton, nameof(rightButton));
+        var right = Require.Set(rightButton);
         if (right.isPressed) steeringInput += right.dampenPress;
-        var left = Require.Set(leftButton, nameof(leftButton));
+        var left = Require.Set(leftButton);
         if (left.isPressed) steeringInput -= left.dampenPress;
 
         Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), Time.DeltaTime);
@@ -163,7 +163,7 @@ public sealed class PlayerMotorcycleController : DrivetrainController
     public void ApplyLeaning()
     {
         float dt = Time.DeltaTime;
-        var body = Require.Set(playerRB, nameof(playerRB));
+        var body = Require.Set(playerRB);
         float v = body.Velocity.Length();
         float speedFactor = Math.Clamp(v / 10f, 0.2f, 1f);
         float leanLimit = 8f + (maxLeanAngle - 8f) * MathF.Min(v / 20f, 1f);
@@ -183,7 +183,7 @@ public sealed class PlayerMotorcycleController : DrivetrainController
     /// </summary>
     public void ApplySteerAngle()
     {
-        float v = Require.Set(playerRB, nameof(playerRB)).Velocity.Length();
+        float v = Require.Set(playerRB).Velocity.Length();
         float span = counterSteerFullSpeed - counterSteerStartSpeed;
         float t = span == 0f ? 0f : Vectors.Clamp01((v - counterSteerStartSpeed) / span);
         float low = steeringInput * lowSpeedSteerAngle;
@@ -220,8 +220,8 @@ public sealed class PlayerMotorcycleController : DrivetrainController
         playerWheelParticles.RearWheelSmoke, "playerWheelParticles.RearWheelSmoke",
         playerWheelParticles.RearWheelTrail, "playerWheelParticles.RearWheelTrail");
 
-    WheelCollider Front => Require.Set(playerColliders.FrontWheel, "playerColliders.FrontWheel");
-    WheelCollider Rear => Require.Set(playerColliders.RearWheel, "playerColliders.RearWheel");
+    WheelCollider Front => Require.Set(playerColliders.FrontWheel);
+    WheelCollider Rear => Require.Set(playerColliders.RearWheel);
 
     internal override float DrivenWheelRpm() => MathF.Abs(Rear.rpm);
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ravavad.Vehicle;
 
 /// <summary>
@@ -7,6 +9,11 @@ namespace Ravavad.Vehicle;
 /// </summary>
 internal static class Require
 {
-    public static T Set<T>(T? value, string field) where T : class =>
+    /// <summary>The value, or a fault naming the field as the call wrote it.</summary>
+    public static T Set<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class =>
         value ?? throw new InvalidOperationException(field + " is not set");
+
+    /// <summary>The value at a corner of a car, or a fault naming its field from a pattern with {0} for the corner's name.</summary>
+    public static T Corner<T>(T? value, string pattern, int corner) where T : class =>
+        value ?? throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Corners.Names[corner]) + " is not set");
 }

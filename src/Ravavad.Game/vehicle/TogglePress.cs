@@ -14,7 +14,7 @@ public sealed class TogglePress : Behaviour
     protected override void OnFrame()
     {
         if (!Input.GetKeyDown(_Key) && !Input.GetKeyDown(_KeyController)) return;
-        var toggle = Require.Set(_toggle, nameof(_toggle));
+        var toggle = Require.Set(_toggle);
         toggle.Enabled = !toggle.Enabled;
     }
 }

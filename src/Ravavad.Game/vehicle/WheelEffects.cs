@@ -24,29 +24,37 @@ internal static class WheelEffects
         return copy.GetComponentInChildren<T>(includeInactive: true);
     }
 
+    /// <summary>A car's smoke and tyre mark of each wheel, reached by corner (FR, FL, RR, RL).</summary>
+    public interface IParticleSet
+    {
+        ref ParticleSystem? Smoke(int corner);
+        ref TrailRenderer? Trail(int corner);
+    }
+
     /// <summary>
-    /// A car's effects: the smoke of every wheel (FR, FL, RR, RL) from the smoke template, then
-    /// the mark of every wheel from the mark template; a template that is not set leaves its
-    /// entries as the content put them.
+    /// A car's effects: the smoke of every wheel from the smoke template, then the mark of every
+    /// wheel from the mark template; a template that is not set leaves its entries as the
+    /// content put them.
     /// </summary>
-    public static void CreateForCar(Scene scene, ITemplate? smokePrefab, ITemplate? tireTrail,
-        WheelCollider fr, WheelCollider fl, WheelCollider rr, WheelCollider rl,
-        ref ParticleSystem? frSmoke, ref ParticleSystem? flSmoke, ref ParticleSystem? rrSmoke, ref ParticleSystem? rlSmoke,
-        ref TrailRenderer? frTrail, ref TrailRenderer? flTrail, ref TrailRenderer? rrTrail, ref TrailRenderer? rlTrail)
+    public static void CreateForCar(Scene scene, ITemplate? smokePrefab, ITemplate? tireTrail, ReadOnlySpan<WheelCollider> wheels, IParticleSet effects)
     {
         if (smokePrefab != null)
-        {
-            frSmoke = Create<ParticleSystem>(scene, smokePrefab, fr);
-            flSmoke = Create<ParticleSystem>(scene, smokePrefab, fl);
-            rrSmoke = Create<ParticleSystem>(scene, smokePrefab, rr);
-            rlSmoke = Create<ParticleSystem>(scene, smokePrefab, rl);
-        }
+            for (int i = 0; i < wheels.Length; i++) effects.Smoke(i) = Create<ParticleSystem>(scene, smokePrefab, wheels[i]);
         if (tireTrail != null)
+            for (int i = 0; i < wheels.Length; i++) effects.Trail(i) = Create<TrailRenderer>(scene, tireTrail, wheels[i]);
+    }
+
+    /// <summary>
+    /// Switches every wheel's smoke and mark by its slip, in corner order; a missing entry is a
+    /// fault named from the pattern of its field (see <see cref="Require.Corner"/>).
+    /// </summary>
+    public static void Switch(ReadOnlySpan<WheelCollider> wheels, IParticleSet effects, string smokeFields, string trailFields)
+    {
+        for (int i = 0; i < wheels.Length; i++)
         {
-            frTrail = Create<TrailRenderer>(scene, tireTrail, fr);
-            flTrail = Create<TrailRenderer>(scene, tireTrail, fl);
-            rrTrail = Create<TrailRenderer>(scene, tireTrail, rr);
-            rlTrail = Create<TrailRenderer>(scene, tireTrail, rl);
+            bool slipping = Slip(wheels[i]) > SlipThreshold;
+            Play(Require.Corner(effects.Smoke(i), smokeFields, i), slipping);
+            Require.Corner(effects.Trail(i), trailFields, i).Emitting = slipping;
         }
     }
 
@@ -58,9 +66,13 @@ internal static class WheelEffects
     public static void Switch(WheelCollider wheel, ParticleSystem? smoke, string smokeField, TrailRenderer? trail, string trailField)
     {
         bool slipping = Slip(wheel) > SlipThreshold;
-        var s = Require.Set(smoke, smokeField);
-        if (slipping) s.Play(); else s.Stop();
+        Play(Require.Set(smoke, smokeField), slipping);
         Require.Set(trail, trailField).Emitting = slipping;
+    }
+
+    static void Play(ParticleSystem smoke, bool on)
+    {
+        if (on) smoke.Play(); else smoke.Stop();
     }
 
     /// <summary>

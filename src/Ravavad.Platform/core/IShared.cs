@@ -14,3 +14,11 @@ public interface IShared { }
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute { }
+
+/// <summary>
+/// A plain class that every copy of a template gets its own copy of (its references remapped
+/// like a component's), instead of sharing the template's: a group of a vehicle's wheels, say.
+/// Without it, a plain object is shared by all copies.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class CopiedPerInstanceAttribute : Attribute { }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ravavad.Platform.Core;
 
@@ -11,8 +12,8 @@ namespace Ravavad.Platform.Core;
 /// <item>an entity or component inside the tree points at its copy; one outside stays;</item>
 /// <item><see cref="IShared"/> objects (assets, services) and strings stay;</item>
 /// <item>arrays and lists are copied and their elements remapped;</item>
-/// <item>plain records of the game's own assemblies (wheel groups, settings) are copied deeply,
-/// so each copy has its own;</item>
+/// <item>plain classes marked <see cref="CopiedPerInstanceAttribute"/>, and the closures of
+/// lambdas, are copied deeply, so each copy has its own;</item>
 /// <item>delegates whose target is inside the tree (listeners, closures) are rebound to the copy;</item>
 /// <item>fields marked <see cref="NotCopiedAttribute"/> start at their default;</item>
 /// <item>any other object is shared.</item>
@@ -23,6 +24,7 @@ internal static class TemplateCloner
 {
     static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
     static readonly ConcurrentDictionary<Type, bool> structHasReferences = new();
+    static readonly ConcurrentDictionary<Type, bool> deepCopied = new();
     static readonly Func<object, object> memberwiseClone = CreateMemberwiseClone();
 
     readonly record struct FieldPlan(FieldInfo Field, bool Reset);
@@ -105,7 +107,7 @@ internal static class TemplateCloner
         var type = value.GetType();
         if (type.IsValueType) return value;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return RemapList((IList)value, type, map);
-        if (IsOwnRecord(type))
+        if (CopiedDeeply(type))
         {
             var copy = memberwiseClone(value);
             map[value] = copy;
@@ -115,14 +117,11 @@ internal static class TemplateCloner
         return value;
     }
 
-    /// <summary>Classes of the game's own assemblies, including closures of its lambdas.</summary>
-    static bool IsOwnRecord(Type type)
-    {
+    /// <summary>Classes that ask to be copied, and the compiler's holders of captured variables.</summary>
+    static bool CopiedDeeply(Type type) => deepCopied.GetOrAdd(type, static t =>
+        t.IsDefined(typeof(CopiedPerInstanceAttribute), false)
         // The compiler's holder of capture-free lambdas has no state of its own.
-        if (type.Name == "<>c") return false;
-        var name = type.Assembly.GetName().Name;
-        return name != null && name.StartsWith("Ravavad", StringComparison.Ordinal);
-    }
+        || (t.Name != "<>c" && t.IsDefined(typeof(CompilerGeneratedAttribute), false)));
 
     static object RemapArray(Array array, Dictionary<object, object> map)
     {

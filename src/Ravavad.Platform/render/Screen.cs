@@ -24,6 +24,12 @@ public sealed class Screen : IShared
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>
+    /// Window sizes this display can hold, smallest first, as the host found them when it opened
+    /// the window (the display's own size among them); empty headless.
+    /// </summary>
+    public IReadOnlyList<(int width, int height)> DisplaySizes { get; set; } = [];
+
     /// <summary>A resolution change asked for and not yet applied by the host.</summary>
     public (int width, int height, bool fullScreen)? PendingResolution { get; private set; }
 

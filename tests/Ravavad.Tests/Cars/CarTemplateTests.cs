@@ -202,7 +202,7 @@ public class CarTemplateTests
 
     static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    static string Whole(string rpmText) => rpmText.Replace("rpm", "").Replace(",", "").TrimStart('0') is { Length: > 0 } s ? s : "0";
+    static string Whole(string rpmText) => rpmText.Replace("rpm", "").Replace(NumberFormatInfo.CurrentInfo.NumberGroupSeparator, "").TrimStart('0') is { Length: > 0 } s ? s : "0";
 
     static void PressC(FleetYard yard)
     {

@@ -24,7 +24,7 @@ public sealed class FleetYard : IDisposable
         Cars = new Entity[indices.Length];
         Host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             var finish = scene.CreateEntity("Finish screen");
             finish.Add(new Canvas());
             FinishTotal = finish.CreateChild("Drift total").Add(new TextLabel());

@@ -2,6 +2,7 @@ using Ravavad.Content.Fleet;
 using Ravavad.Content.Maps;
 using Ravavad.Platform.Physics;
 using Ravavad.Platform.Render;
+using Ravavad.Run;
 
 namespace Ravavad.Tests.Content;
 
@@ -50,6 +51,8 @@ public class MapTests
         Assert.Same(StartPoses.Uphill, StartPoses.ForScene("VararSunriseUH"));
         Assert.Null(StartPoses.ForScene("varSunriseUH"));
         Assert.Null(StartPoses.AiForScene(MapScenes.RavavadMallMap));
+        // The bootstrap names the maps itself: every map of the build has its table.
+        Assert.All(MapScenes.All, m => Assert.NotNull(StartPoseTables.ForScene(m.Name)));
     }
 
     [Fact]

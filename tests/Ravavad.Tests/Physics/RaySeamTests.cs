@@ -17,7 +17,7 @@ public class RaySeamTests
     public void ARayDownOnASeamBetweenTrianglesHitsTheGround(float x, float z)
     {
         using var host = new HeadlessHost();
-        var scene = host.Load(s => ReferenceCar.CreateGround(s));
+        var scene = host.Load(s => FlatGround.Create(s));
         host.Step();
         var world = PhysicsWorld.For(scene);
         Assert.True(world.Raycast(new Vector3(x, 1, z), -Vector3.UnitY, out var hit, 5f), $"no ground under ({x}, {z})");

@@ -29,7 +29,7 @@ public class RigidBodyTests
         RigidBody body = null!;
         host.Load(s =>
         {
-            if (ground == Ground.Mesh) ReferenceCar.CreateGround(s, 200f);
+            if (ground == Ground.Mesh) FlatGround.Create(s, 200f);
             else Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
             var e = s.CreateEntity("body");
             e.LocalPosition = new Vector3(3f, 2f, -4f);
@@ -283,8 +283,8 @@ public class RigidBodyTests
         using var host = new HeadlessHost();
         host.Load(s =>
         {
-            ReferenceCar.CreateGround(s, 400f, tile: 10f);
-            var road = ReferenceCar.CreateGround(s, 400f, tile: 10f);
+            FlatGround.Create(s, 400f, tile: 10f);
+            var road = FlatGround.Create(s, 400f, tile: 10f);
             road.LocalPosition = new Vector3(0, 0.05f, 0);
             var zone = Box(s, "zone", Vector3.Zero, new Vector3(400, 2, 400));
             zone.GetComponent<BoxCollider>()!.IsTrigger = true;

@@ -80,13 +80,13 @@ public class TriggerTests
     {
         using var host = new HeadlessHost();
         var tags = new List<string>();
-        ReferenceCar car = null!;
+        BareCar car = null!;
         host.Load(s =>
         {
-            ReferenceCar.CreateGround(s, 200f);
+            FlatGround.Create(s, 200f);
             var zone = Zone(s, "finish", new Vector3(0, 1, 15), new Vector3(20, 2, 1));
             zone.Entity.Add(new TagReader { Tags = tags });
-            car = ReferenceCar.Spawn(s, new Vector3(0, 0.05f, 0), Quaternion.Identity);
+            car = BareCar.Spawn(s, new Vector3(0, 0.05f, 0), Quaternion.Identity);
             car.Root.Find("Hull")!.Tag = "ATRCAR";
             car.Root.Find("Cabin")!.Tag = "ATRCAR";
         });

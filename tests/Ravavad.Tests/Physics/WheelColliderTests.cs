@@ -5,14 +5,14 @@ namespace Ravavad.Tests.Physics;
 
 public class WheelColliderTests
 {
-    static HeadlessHost CarOnGround(out ReferenceCar car, float height = 0.05f, Action<ReferenceCar>? tune = null)
+    static HeadlessHost CarOnGround(out BareCar car, float height = 0.05f, Action<BareCar>? tune = null)
     {
         var host = new HeadlessHost();
-        ReferenceCar built = null!;
+        BareCar built = null!;
         host.Load(s =>
         {
-            ReferenceCar.CreateGround(s, 400f);
-            built = ReferenceCar.Spawn(s, new Vector3(0, height, 0), Quaternion.Identity);
+            FlatGround.Create(s, 400f);
+            built = BareCar.Spawn(s, new Vector3(0, height, 0), Quaternion.Identity);
             tune?.Invoke(built);
         });
         car = built;
@@ -40,19 +40,19 @@ public class WheelColliderTests
         host.Seconds(4f);
 
         // The axles share the weight by lever arms; each wheel sinks by its load over the spring.
-        float half = ReferenceCar.Wheelbase / 2f;
-        float frontLoad = ReferenceCar.Mass * 9.81f * (half + comZ) / ReferenceCar.Wheelbase / 2f;
-        float rearLoad = ReferenceCar.Mass * 9.81f * (half - comZ) / ReferenceCar.Wheelbase / 2f;
+        float half = BareCar.Figures.Wheelbase / 2f;
+        float frontLoad = BareCar.Figures.Mass * 9.81f * (half + comZ) / BareCar.Figures.Wheelbase / 2f;
+        float rearLoad = BareCar.Figures.Mass * 9.81f * (half - comZ) / BareCar.Figures.Wheelbase / 2f;
         foreach (var w in car.Wheels)
         {
             float load = w.Entity.LocalPosition.Z > 0 ? frontLoad : rearLoad;
-            float expected = target - load / (spring * ReferenceCar.SuspensionDistance);
+            float expected = target - load / (spring * BareCar.Figures.SuspensionDistance);
             Assert.True(w.GetGroundHit(out var hit), $"{w.Entity.Name} on the ground");
             Assert.True(MathF.Abs(hit.force - load) < 0.01f * load, $"{w.Entity.Name} carries {hit.force} N, expected {load}");
             Assert.True(MathF.Abs(w.SuspensionPosition - expected) < 0.01f, $"{w.Entity.Name} at {w.SuspensionPosition}, expected {expected}");
             // The contact lies radius plus travel below the mounting point (what an anti-roll bar reads).
             float localY = w.Entity.InverseTransformPoint(hit.point).Y;
-            Assert.Equal(-(ReferenceCar.WheelRadius + w.SuspensionPosition * ReferenceCar.SuspensionDistance), localY, 0.002f);
+            Assert.Equal(-(BareCar.Figures.RearWheelRadius + w.SuspensionPosition * BareCar.Figures.SuspensionDistance), localY, 0.002f);
         }
         Assert.True(car.Body.Velocity.Length() < 1e-3f, $"settled car moves at {car.Body.Velocity}");
     }
@@ -72,7 +72,7 @@ public class WheelColliderTests
             Assert.Equal(1f, w.SuspensionPosition);
         }
         // 100 N·m less bearing friction on a wheel of ½·20·0.33² kg·m² for half a second.
-        float inertia = 0.5f * ReferenceCar.WheelMass * ReferenceCar.WheelRadius * ReferenceCar.WheelRadius;
+        float inertia = 0.5f * BareCar.Figures.WheelMass * BareCar.Figures.RearWheelRadius * BareCar.Figures.RearWheelRadius;
         Assert.Equal((100f - WheelCollider.BearingFriction) * 0.5f / inertia, car.RearLeft.AngularVelocity, 0.5f);
         Assert.Equal(0f, car.FrontLeft.rpm);
     }
@@ -88,10 +88,10 @@ public class WheelColliderTests
         host.Seconds(2f);
         AssertSlipsBelow(car, 0.02f);
         Assert.InRange(car.ForwardSpeed, 19f, 20f);
-        Assert.Equal(car.ForwardSpeed / ReferenceCar.WheelRadius * 60f / (2f * MathF.PI), car.RearRight.rpm, 1f);
+        Assert.Equal(car.ForwardSpeed / BareCar.Figures.RearWheelRadius * 60f / (2f * MathF.PI), car.RearRight.rpm, 1f);
     }
 
-    static void AssertSlipsBelow(ReferenceCar car, float limit)
+    static void AssertSlipsBelow(BareCar car, float limit)
     {
         foreach (var w in car.Wheels)
         {
@@ -108,7 +108,7 @@ public class WheelColliderTests
         host.Seconds(1f);
         car.SetRolling(25f);
         host.Steps(5);
-        car.Drive(0f, ReferenceCar.ReferenceBrakeTorque, 0f);
+        car.Drive(0f, BareCar.TrialBrakeTorque, 0f);
         host.Seconds(0.5f);
 
         foreach (var w in car.Wheels)

@@ -5,7 +5,11 @@ public class TemplateTests
     public sealed class Wheel : Behaviour { public float Radius = 0.33f; }
 
     /// <summary>A plain record grouping references, like a car's four wheels.</summary>
+    [CopiedPerInstance]
     public sealed class WheelSet { public Wheel? Front; public Wheel? Rear; }
+
+    /// <summary>A plain class that has not asked to be copied: all copies share it.</summary>
+    public sealed class Tuning { public float Grip = 1f; public Wheel? Favourite; }
 
     public sealed class Material : IShared { public string Name = "paint"; }
 
@@ -17,6 +21,7 @@ public class TemplateTests
         public Entity? Needle;
         public Entity? Outside;
         public Material? Paint;
+        public Tuning Tuning = new();
         public float[] Ratios = [3.5f, 2f];
         public Action? Listener;
         public int Clicks;
@@ -38,6 +43,7 @@ public class TemplateTests
         {
             Needle = needle, Outside = outside, Paint = paint, RuntimeHandle = new object(),
         });
+        c.Tuning.Favourite = front;
         c.Wheels.Front = front;
         c.Wheels.Rear = rear;
         c.All.Add(front);
@@ -66,6 +72,8 @@ public class TemplateTests
         Assert.False(copy.Needle!.ActiveInHierarchy);
         Assert.Same(outside, copy.Outside);
         Assert.Same(paint, copy.Paint);
+        Assert.Same(original.Tuning, copy.Tuning);   // not marked: shared as it is, not remapped
+        Assert.Same(original.Wheels.Front, copy.Tuning.Favourite);
         Assert.NotSame(original.Ratios, copy.Ratios);
         Assert.Equal(original.Ratios, copy.Ratios);
         Assert.Null(copy.RuntimeHandle);

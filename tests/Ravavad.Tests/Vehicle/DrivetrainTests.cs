@@ -160,22 +160,27 @@ public class DrivetrainTests
     }
 
     [Theory]
-    [InlineData(0f, 120f, "0,000rpm")]
-    [InlineData(850f, 120f - 240f * 850f / 7700f, "0,850rpm")]
-    [InlineData(6500f, 120f - 240f * 6500f / 7700f, "6,500rpm")]
-    [InlineData(6499.5f, 120f - 240f * 6499.5f / 7700f, "6,500rpm")]
-    [InlineData(7700f, -120f, "7,700rpm")]
-    [InlineData(14000f, -120f, "14,000rpm")]  // beyond 1.1 × red line the needle stops
-    public void TheDashboardShowsTheEngineSpeedOnTheNeedleAndTheLabel(float rpm, float needleAngle, string text)
+    [InlineData("de-DE", 0f, 120f, "0.000rpm")]
+    [InlineData("de-DE", 850f, 120f - 240f * 850f / 7700f, "0.850rpm")]
+    [InlineData("de-DE", 6500f, 120f - 240f * 6500f / 7700f, "6.500rpm")]
+    [InlineData("de-DE", 6499.5f, 120f - 240f * 6499.5f / 7700f, "6.500rpm")]
+    [InlineData("de-DE", 7700f, -120f, "7.700rpm")]
+    [InlineData("de-DE", 14000f, -120f, "14.000rpm")]  // beyond 1.1 × red line the needle stops
+    [InlineData("en-US", 6500f, 120f - 240f * 6500f / 7700f, "6,500rpm")]
+    [InlineData("", 850f, 120f - 240f * 850f / 7700f, "0,850rpm")]
+    public void TheDashboardShowsTheEngineSpeedOnTheNeedleAndTheLabel(string locale, float rpm, float needleAngle, string text)
     {
+        // The label groups thousands as the player's locale does.
         var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");   // groups with '.'
         try
         {
             using var rig = new PlayerCarRig();
             rig.Frames(1);
             Assert.Equal(120f, AngleAboutZ(rig.Needle.Rotation), 0.01f);
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
             rig.Car.RPM = rpm;                               // the engine is off: nothing changes it
+            rig.Frames(1);                                   // a table made for another locale first
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(locale);
             rig.Frames(1);
             Assert.Equal(text, rig.RpmText.Text);
             Assert.Equal(needleAngle, AngleAboutZ(rig.Needle.Rotation), 0.01f);

@@ -121,6 +121,23 @@ public class PlayerCarTests
         Assert.Equal(0, rig.Car.isEngineRunning);
     }
 
+    public static TheoryData<Action<PlayerCarRig>, string> MissingWheelParts => new()
+    {
+        { r => r.Car.playerColliders.PlayerRLWheel = null, "playerColliders.PlayerRLWheel is not set" },
+        { r => r.Car.playerWheelMeshes.PlayerFLWheel = null, "playerWheelMeshes.PlayerFLWheel is not set" },
+        { r => r.Car.playerWheelParticles.PlayerRRWheel = null, "playerWheelParticles.PlayerRRWheel is not set" },
+        { r => r.Car.playerWheelParticles.PlayerFRWheelTrail = null, "playerWheelParticles.PlayerFRWheelTrail is not set" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingWheelParts))]
+    public void AMissingPartOfOneWheelIsNamedByItsCorner(Action<PlayerCarRig> remove, string fault)
+    {
+        using var rig = new PlayerCarRig(remove);
+        rig.Frames(3);
+        Assert.True(rig.Logged(fault), string.Join(" | ", rig.Host.Log.Recent));
+    }
+
     [Theory]
     [InlineData(0.01f, 1f)]     // the faintest braking lights them fully
     [InlineData(1f, -1f)]

@@ -24,7 +24,7 @@ public class ReferenceBodiesTests
         FixedDriver driver = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             root = scene.Instantiate(ReferenceVehicles.AiCar(), new Vector3(3f, 0.05f, 3f), Quaternion.Identity);
             driver = scene.CreateEntity("Driver").Add(new FixedDriver { Car = root.GetComponent<CarController>() });
         });
@@ -54,7 +54,7 @@ public class ReferenceBodiesTests
         Entity root = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             root = scene.Instantiate(ReferenceVehicles.Motorcycle(), new Vector3(3f, 0.8f, 3f), Quaternion.Identity);
         });
         var bike = root.GetComponent<PlayerMotorcycleController>()!;

@@ -48,7 +48,7 @@ public class ReferenceCarRunTests
         Entity root = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             root = scene.Instantiate(ReferenceVehicles.PlayerCar(), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         });
         var car = root.GetComponent<PlayerCarController>()!;
@@ -117,5 +117,5 @@ public class ReferenceCarRunTests
         Assert.DoesNotContain(host.Log.Recent, e => e.Level == LogLevel.Error);
     }
 
-    static string DashboardText(float rpm) => MathF.Round(rpm, MidpointRounding.AwayFromZero).ToString("0,000", CultureInfo.InvariantCulture) + "rpm";
+    static string DashboardText(float rpm) => MathF.Round(rpm, MidpointRounding.AwayFromZero).ToString("0,000", CultureInfo.CurrentCulture) + "rpm";
 }

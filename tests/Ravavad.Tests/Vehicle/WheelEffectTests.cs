@@ -64,7 +64,7 @@ public class WheelEffectTests
         var marks = new[] { c.playerWheelParticles.PlayerFRWheelTrail!, c.playerWheelParticles.PlayerFLWheelTrail!, c.playerWheelParticles.PlayerRRWheelTrail!, c.playerWheelParticles.PlayerRLWheelTrail! };
         for (int i = 0; i < 4; i++)
         {
-            float radius = i < 2 ? ReferenceCar.WheelRadius : 0.4f;
+            float radius = i < 2 ? BareCar.Figures.RearWheelRadius : 0.4f;
             foreach (var effect in new Component[] { smoke[i], marks[i] })
             {
                 Assert.Same(wheels[i].Entity, effect.Entity.Parent);
@@ -81,7 +81,7 @@ public class WheelEffectTests
         Entity root = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene);
+            FlatGround.Create(scene);
             root = scene.Instantiate(ReferenceVehicles.PlayerCar(), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         });
         host.Step();                                         // the first frame makes the effects

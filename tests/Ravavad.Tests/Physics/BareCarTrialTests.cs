@@ -4,7 +4,7 @@ using static Ravavad.Tests.Physics.PhysicsFixture;
 
 namespace Ravavad.Tests.Physics;
 
-public class ReferenceCarTests(ITestOutputHelper output)
+public class BareCarTrialTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("rest drift (m) over 10 s parked", 0f, 0.01f)]
@@ -14,9 +14,9 @@ public class ReferenceCarTests(ITestOutputHelper output)
     {
         float value = figure[0] switch
         {
-            'r' => ReferenceCarTrials.RestDrift(10f),
-            'b' => ReferenceCarTrials.BrakingDistance(),
-            _ => ReferenceCarTrials.LateralG(50f),
+            'r' => BareCarTrials.RestDrift(10f),
+            'b' => BareCarTrials.BrakingDistance(),
+            _ => BareCarTrials.LateralG(50f),
         };
         output.WriteLine($"{figure}: {value}");
         Assert.InRange(value, min, max);
@@ -27,22 +27,22 @@ public class ReferenceCarTests(ITestOutputHelper output)
     [InlineData(600f)]
     public void TheLaunchTakesTheTimeTheRearTorqueAllows(float torque)
     {
-        float seconds = ReferenceCarTrials.ZeroTo100(torque);
+        float seconds = BareCarTrials.ZeroTo100(torque);
 
         // Newton: both rear torques push through the tyres, less rolling resistance; the
         // wheels' own inertia adds to the mass being sped up.
-        float r = ReferenceCar.WheelRadius;
-        float wheelInertia = 0.5f * ReferenceCar.WheelMass * r * r;
-        float force = 2f * torque / r - WheelCollider.RollingResistance * ReferenceCar.Mass * 9.81f;
-        float mass = ReferenceCar.Mass + 4f * wheelInertia / (r * r);
-        float expected = 100f * ReferenceCarTrials.KmhToMs / (force / mass);
+        float r = BareCar.Figures.RearWheelRadius;
+        float wheelInertia = 0.5f * BareCar.Figures.WheelMass * r * r;
+        float force = 2f * torque / r - WheelCollider.RollingResistance * BareCar.Figures.Mass * 9.81f;
+        float mass = BareCar.Figures.Mass + 4f * wheelInertia / (r * r);
+        float expected = 100f * BareCarTrials.KmhToMs / (force / mass);
         output.WriteLine($"0 to 100 km/h with {torque} N·m: {seconds} s, Newton {expected} s");
         Assert.InRange(seconds, expected * 0.97f, expected * 1.05f);
     }
 
     sealed class RandomDriver : Behaviour
     {
-        public ReferenceCar Car = null!;
+        public BareCar Car = null!;
         public float MaxSpeed, MaxSpin;
         public bool Broken;
         public float UpsideDown;
@@ -79,7 +79,7 @@ public class ReferenceCarTests(ITestOutputHelper output)
         RandomDriver driver = null!;
         host.Load(s =>
         {
-            ReferenceCar.CreateGround(s, 400f);
+            FlatGround.Create(s, 400f);
             // An arena with walls, blocks, a ramp and loose crates to crash into.
             foreach (var (x, z, sx, sz) in new[] { (0f, 60f, 120f, 1f), (0f, -60f, 120f, 1f), (60f, 0f, 1f, 120f), (-60f, 0f, 1f, 120f) })
                 Box(s, "wall", new Vector3(x, 1f, z), new Vector3(sx, 2f, sz));
@@ -92,7 +92,7 @@ public class ReferenceCarTests(ITestOutputHelper output)
             var ramp = Box(s, "ramp", new Vector3(0, 0.3f, 40f), new Vector3(6f, 1f, 12f));
             ramp.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
             for (int i = 0; i < 10; i++) Box(s, "crate" + i, new Vector3(-20f + 4f * i, 0.5f, 20f), Vector3.One, mass: 40f);
-            var car = ReferenceCar.Spawn(s, new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            var car = BareCar.Spawn(s, new Vector3(0, 0.1f, 0), Quaternion.Identity);
             driver = car.Root.Add(new RandomDriver { Car = car });
         });
 

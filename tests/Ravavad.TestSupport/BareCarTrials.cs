@@ -3,27 +3,30 @@ using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
 using Ravavad.Platform.Maths;
 
-namespace Ravavad.Platform.Physics;
+using Ravavad.Content.Geometry;
+using Ravavad.Platform.Physics;
+
+namespace Ravavad.TestSupport;
 
 /// <summary>
-/// The reference car's measured figures, each a headless run on the flat test ground with
-/// frames of one physics step. The tests hold the figures to their ranges and the benchmark
-/// prints them.
+/// The reference car's measured figures, each a headless run of its bare chassis on flat
+/// ground with frames of one physics step. The tests hold the figures to their ranges and the
+/// benchmark prints them.
 /// </summary>
-public static class ReferenceCarTrials
+public static class BareCarTrials
 {
     public const float KmhToMs = 1f / 3.6f;
     const float Gravity = 9.81f;
 
-    /// <summary>A host with the test ground and one reference car at the origin, settled for two seconds.</summary>
-    public static HeadlessHost Open(out ReferenceCar car, float groundSize = 4000f)
+    /// <summary>A host with flat ground and one bare car at the origin, settled for two seconds.</summary>
+    public static HeadlessHost Open(out BareCar car, float groundSize = 4000f)
     {
         var host = new HeadlessHost();
-        ReferenceCar built = null!;
+        BareCar built = null!;
         host.Load(scene =>
         {
-            ReferenceCar.CreateGround(scene, groundSize);
-            built = ReferenceCar.Spawn(scene, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            FlatGround.Create(scene, groundSize);
+            built = BareCar.Spawn(scene, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         });
         car = built;
         host.Step(100, host.Time.FixedDeltaTime);
@@ -45,7 +48,7 @@ public static class ReferenceCarTrials
     }
 
     /// <summary>Seconds from rest to 100 km/h with constant torque on both rear wheels (NaN if never).</summary>
-    public static float ZeroTo100(float rearTorque = ReferenceCar.ReferenceMotorTorque, float limit = 60f)
+    public static float ZeroTo100(float rearTorque = BareCar.TrialMotorTorque, float limit = 60f)
     {
         using var host = Open(out var car);
         car.Drive(rearTorque, 0f, 0f);
@@ -59,7 +62,7 @@ public static class ReferenceCarTrials
     }
 
     /// <summary>Distance (m) in which the car, rolling straight at a speed, stops with a brake torque on each wheel.</summary>
-    public static float BrakingDistance(float fromSpeed = 100f * KmhToMs, float brakeTorque = ReferenceCar.ReferenceBrakeTorque)
+    public static float BrakingDistance(float fromSpeed = 100f * KmhToMs, float brakeTorque = BareCar.TrialBrakeTorque)
     {
         using var host = Open(out var car);
         car.SetRolling(fromSpeed);
@@ -103,37 +106,5 @@ public static class ReferenceCarTrials
             if (++count >= window && offCircle == 0) best = MathF.Max(best, sum / window);
         }
         return best / Gravity;
-    }
-
-    /// <summary>Steers the reference car along a circle (clockwise from above) and holds a speed.</summary>
-    internal sealed class CircleDriver : Behaviour
-    {
-        public ReferenceCar Car = null!;
-        public Vector3 Centre;
-        public float Radius;
-        public float TargetSpeed;
-        float integral;
-
-        protected override void OnPhysicsStep()
-        {
-            var e = Car.Root;
-            var fromCentre = Flat(e.Position - Centre);
-            float distance = fromCentre.Length();
-            if (distance < 1e-3f) return;
-            // Aim at a point on the circle some way ahead (look-ahead grows with speed).
-            float speed = Flat(Car.Body.Velocity).Length();
-            float lookAhead = Math.Clamp(speed * 0.6f, 4f, 20f);
-            float angle = lookAhead / Radius;
-            var ahead = Vector3.Transform(fromCentre / distance, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle)) * Radius;
-            var target = Centre + ahead - e.Position;
-            float eta = Angles.SignedAngle(Flat(e.Forward), Flat(target), Vector3.UnitY) * Angles.Deg2Rad;
-            float steer = MathF.Atan(2f * ReferenceCar.Wheelbase * MathF.Sin(eta) / Flat(target).Length()) * Angles.Rad2Deg;
-            // Outside the circle means more steering; the integral takes the tyres' growing slip.
-            float error = distance - Radius;
-            integral = Math.Clamp(integral + error * Time.DeltaTime, -20f, 20f);
-            steer += 2f * error + 1f * integral;
-            float torque = Math.Clamp((TargetSpeed - Car.ForwardSpeed) * 800f, -300f, 600f);
-            Car.Drive(torque, 0f, Math.Clamp(steer, -35f, 35f));
-        }
     }
 }
