@@ -14,6 +14,9 @@ public static class MapBoundary
     /// <summary>How high the drawn barrier stands.</summary>
     public const float BarrierHeight = 2.5f;
 
+    /// <summary>How high the mountain's rim of rock stands at the edge of its ground.</summary>
+    public const float RimHeight = 5f;
+
     /// <summary>How high the wall stops cars, from the ground.</summary>
     public const float WallHeight = 60f;
 

@@ -161,16 +161,13 @@ public sealed class MountainTerrain
         && inside[iz * nx + ix] && inside[iz * nx + ix + 1] && inside[(iz + 1) * nx + ix] && inside[(iz + 1) * nx + ix + 1];
 
     /// <summary>
-    /// The map's boundary: a wall along every edge where the drawn ground ends, facing inward,
-    /// from below the ground to <paramref name="height"/> above the highest ground of the map,
-    /// so that no car drives off the world nor jumps over its edge from a hill.
+    /// The map's boundary as the player sees it: a low rim, <paramref name="height"/> above the
+    /// ground, along every edge where the drawn ground ends, facing inward. The solid boundary
+    /// is <see cref="EdgeBoxes"/>, far taller and unseen.
     /// </summary>
     public MeshBuilder EdgeWalls(float height)
     {
         var b = new MeshBuilder();
-        float highest = float.MinValue;
-        for (int k = 0; k < heights.Length; k++) if (inside[k]) highest = MathF.Max(highest, heights[k]);
-        float high = highest + height;
         for (int iz = 0; iz < nz - 1; iz++)
             for (int ix = 0; ix < nx - 1; ix++)
             {
@@ -181,7 +178,7 @@ public sealed class MountainTerrain
                     if (Drawn(ix + dx, iz + dz)) continue;
                     var pa = Corner(ix + ax, iz + az);
                     var pb = Corner(ix + bx, iz + bz);
-                    float low = MathF.Min(pa.Y, pb.Y) - 10f;
+                    float low = MathF.Min(pa.Y, pb.Y) - 10f, high = MathF.Max(pa.Y, pb.Y) + height;
                     b.AddQuadFacing(new Vector3(pa.X, low, pa.Z), new Vector3(pb.X, low, pb.Z), new Vector3(pb.X, high, pb.Z), new Vector3(pa.X, high, pa.Z),
                         new Vector3(centre.X - (pa.X + pb.X) / 2, 0, centre.Z - (pa.Z + pb.Z) / 2));
                 }
@@ -190,9 +187,11 @@ public sealed class MountainTerrain
     }
 
     /// <summary>
-    /// The same boundary as solid boxes <paramref name="thickness"/> deep behind the drawn walls:
-    /// a wall of triangles stops a car only from its front, and a fast car can push through it
-    /// within one physics step. Edges on one grid line that face the same way are joined into
+    /// The solid boundary: boxes <paramref name="thickness"/> deep behind the rim, from below the
+    /// ground to <paramref name="height"/> above the highest ground of the map, so that no car
+    /// drives off the world nor jumps over its edge from a hill. Boxes, because a wall of
+    /// triangles stops a car only from its front, and a fast car can push through it within one
+    /// physics step. Edges on one grid line that face the same way are joined into
     /// one box, each box reaching a thickness past its ends to close the corners.
     /// </summary>
     public List<(Vector3 centre, Vector3 size)> EdgeBoxes(float height, float thickness)
