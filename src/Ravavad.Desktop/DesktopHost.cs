@@ -61,6 +61,7 @@ sealed class DesktopHost : IDisposable
         // Frame limiters wait on the wall clock, also when --dt fixes the game clock's steps.
         PacingClock.Attach(loop, fixedClock == null ? loop.Clock : new RealClock());
         loop.Services.Set<IBrowserOpener>(new SystemBrowserOpener(log));
+        Ravavad.Content.Services.PlayerServiceSetup.AttachLocal(loop, AppPaths.ConfigDirectory);
 
         try
         {

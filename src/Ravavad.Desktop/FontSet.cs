@@ -14,7 +14,7 @@ namespace Ravavad.Desktop;
 sealed unsafe class FontSet : IDisposable
 {
     static readonly int[] Sizes = [24, 48, 96];
-    const int MapSize = 0x2200;
+    const int MapSize = 0x2610;
 
     sealed class Face
     {
@@ -42,7 +42,7 @@ sealed unsafe class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c < 0x180; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
         return list.ToArray();
     }
 

@@ -206,6 +206,7 @@ public static class MainMenuScene
         Add("Quit", change.ApplicationQuit);
 
         Links(canvas, change);
+        MenuServices.AddTo(scene, canvas);
 
         change.vararMapSelect = MountainPicker(canvas, change);
         change.settingsMenu = SettingsPanel.Build(canvas, change, scene);

@@ -99,6 +99,7 @@ public static class RaceScene
         UiKit.Key(canvas, "Pause Key", KeyCode.Escape, KeyCode.JoystickButton7, toggle);
 
         foreach (var line in FinishLines(scene)) line.Add(new FinishLineScript { finishLineScreen = finish });
+        AchievementZones.Attach(scene);
 
         var links = new RaceLinks
         {

@@ -28,30 +28,51 @@ public static class GameProcess
         return path;
     }
 
+    /// <summary>
+    /// Runs the game as a returning player (the consent form answered, the review prompt seen
+    /// lately), with its files in a fresh folder that is removed afterwards.
+    /// </summary>
     public static Result Run(params string[] args)
     {
         var home = Directory.CreateTempSubdirectory("ravavad-test-");
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Executable());
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["RAVAVAD_HOME"] = home.FullName;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not finish within 3 minutes: " + string.Join(' ', args));
-            }
-            p.WaitForExit();
-            return new Result(p.ExitCode, output.Result, errors.Result);
+            ReturningPlayer(home.FullName);
+            return RunIn(home.FullName, args);
         }
         finally
         {
             try { home.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Runs the game with its files in the given folder (RAVAVAD_HOME), as it stands.</summary>
+    public static Result RunIn(string home, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["RAVAVAD_HOME"] = home;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within 3 minutes: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>The answers a returning player has given, so the services' forms stay closed.</summary>
+    public static void ReturningPlayer(string home)
+    {
+        var config = Path.Combine(home, "config");
+        Directory.CreateDirectory(config);
+        string now = DateTimeOffset.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(config, "consent.json"), $"{{ \"answer\": \"accepted\", \"answered\": \"{now}\" }}");
+        File.WriteAllText(Path.Combine(config, "review.json"), $"{{ \"lastShown\": \"{now}\", \"rating\": 0 }}");
     }
 }
 
