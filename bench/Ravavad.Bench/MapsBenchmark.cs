@@ -10,7 +10,7 @@ namespace Ravavad.Bench;
 /// Opens each map headless as the game does — its world, its race display and the player's car —
 /// and counts until the car can be driven: building the scene, activating it, and the first two
 /// frames, in which the car is placed and the physics world takes in the map's colliders.
-/// Also how many triangles the map draws.
+/// Also how many triangles the map draws, and how long the garage takes to open.
 /// </summary>
 public sealed class MapsBenchmark : IBenchmark
 {
@@ -33,5 +33,17 @@ public sealed class MapsBenchmark : IBenchmark
             report.Figure("load_ms_" + map.Name, watch.Elapsed.TotalMilliseconds);
             report.Figure("triangles_" + map.Name, triangles);
         }
+        Garage(report);
+    }
+
+    /// <summary>The garage the same way: its 50 display models with their panels, up to its second frame.</summary>
+    static void Garage(Report report)
+    {
+        using var host = new HeadlessHost();
+        var watch = Stopwatch.StartNew();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(Content.Garage.GarageScene.Name));
+        host.Step(2, 0.02f);
+        watch.Stop();
+        report.Figure("load_ms_Garage", watch.Elapsed.TotalMilliseconds);
     }
 }

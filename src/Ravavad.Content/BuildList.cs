@@ -1,4 +1,5 @@
 using Ravavad.Content.Demo;
+using Ravavad.Content.Garage;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Menu;
 using Ravavad.Content.Scenes;
@@ -9,7 +10,7 @@ namespace Ravavad.Content;
 /// <summary>
 /// The game's scenes in build order. Index 0, the main menu, opens at launch and is where the
 /// pause menu goes home to; the six maps follow under their exact names, each its static world
-/// with the race display on top; the renderer's demo and the fleet's showcase come last.
+/// with the race display on top; the renderer's demo, the fleet's showcase and the garage come last.
 /// </summary>
 public static class BuildList
 {
@@ -25,6 +26,7 @@ public static class BuildList
         RaceScene.Of(MapScenes.NightUphill),
         new SceneDefinition(DemoScene.Name, DemoScene.Build),
         CarShowcase.Scene,
+        GarageScene.Scene,
     ]);
 
     static SceneDefinition[] WithManagers(SceneDefinition[] scenes)

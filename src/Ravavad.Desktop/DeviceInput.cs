@@ -12,7 +12,7 @@ namespace Ravavad.Desktop;
 /// and left stick), the mouse wheel and the left mouse button as finger 0 into the loop's
 /// input, converting the window's y-down pixels to our y-up ones, then lets the widgets hear
 /// the frame's touches. Keys given with --hold stay down the whole run, keys given with --press
-/// go down on their frame and up on the next; --click presses are played in place of the mouse. (On the desktop the window library reports a touch screen as
+/// go down on their frame and up on the next; --click presses and --drag drags are played in place of the mouse, --wheel steps added to the wheel. (On the desktop the window library reports a touch screen as
 /// the mouse, so it arrives here as finger 0 too.)
 /// </summary>
 sealed class DeviceInput
@@ -25,6 +25,8 @@ sealed class DeviceInput
     readonly bool[] held = new bool[(int)KeyCode.Count];
     readonly ScriptedClick[] clicks;
     readonly ScriptedPress[] presses;
+    readonly ScriptedDrag[] drags;
+    readonly ScriptedWheel[] wheels;
     readonly bool[] pressedNow = new bool[(int)KeyCode.Count];
     bool mouseDown;
     bool scriptedDown;
@@ -57,6 +59,8 @@ sealed class DeviceInput
         foreach (var k in options.HeldKeys) held[(int)k] = true;
         clicks = options.Clicks.ToArray();
         presses = options.Presses.ToArray();
+        drags = options.Drags.ToArray();
+        wheels = options.Wheels.ToArray();
     }
 
     static (KeyCode, KeyboardKey)[] KeyTable()
@@ -95,8 +99,10 @@ sealed class DeviceInput
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i].Frame == loop.Time.FrameCount) input.AddWheel(wheels[i].Steps);
 
-        if (!PlayScriptedClicks(input)) ReportMouse(input);
+        if (!PlayScriptedClicks(input) && !PlayScriptedDrags(input)) ReportMouse(input);
         UiEventSystem.RunInputPhase(loop);
     }
 
@@ -152,6 +158,28 @@ sealed class DeviceInput
                 scriptedDown = false;
                 return true;
             }
+        }
+        return false;
+    }
+
+    // A scripted drag goes down on its frame, moves on the following ones and comes up after; meanwhile the real mouse is ignored.
+    bool PlayScriptedDrags(InputState input)
+    {
+        long frame = loop.Time.FrameCount;
+        for (int i = 0; i < drags.Length; i++)
+        {
+            var d = drags[i];
+            long step = frame - d.Frame;
+            if (step < 0 || step > d.Frames + 1) continue;
+            var p = ToGame(Vector2.Lerp(d.From, d.To, Math.Min(1f, step / (float)d.Frames)));
+            if (step == 0)
+            {
+                if (mouseDown) { input.PointerUp(MouseFinger, p); mouseDown = false; }
+                input.PointerDown(MouseFinger, p);
+            }
+            else if (step <= d.Frames) input.PointerMoved(MouseFinger, p);
+            else input.PointerUp(MouseFinger, p);
+            return true;
         }
         return false;
     }

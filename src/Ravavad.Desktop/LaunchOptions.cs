@@ -7,6 +7,15 @@ namespace Ravavad.Desktop;
 /// <summary>A scripted press and release of the left mouse button at a window pixel (from the top left).</summary>
 public readonly record struct ScriptedClick(int Frame, Vector2 Pixel);
 
+/// <summary>
+/// A scripted drag of the left mouse button: down at From on its frame, moved in even steps to
+/// To over the next Frames frames, up again on the frame after.
+/// </summary>
+public readonly record struct ScriptedDrag(int Frame, Vector2 From, Vector2 To, int Frames);
+
+/// <summary>A scripted turn of the mouse wheel by a number of steps (positive away from the player) on a frame.</summary>
+public readonly record struct ScriptedWheel(int Frame, float Steps);
+
 /// <summary>A scripted key press: the key goes down on its frame and comes up on the next.</summary>
 public readonly record struct ScriptedPress(int Frame, KeyCode Key);
 
@@ -24,13 +33,15 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: ravavad-drive [--scene NAME_OR_INDEX] [--frames N] [--screenshot FILE.png] [--size WxH]\n" +
         "                     [--hold KEY[,KEY...]] [--click FRAME:X,Y] [--press FRAME:KEY] [--dt SECONDS]\n" +
-        "                     [--pref KEY=VALUE]\n" +
+        "                     [--pref KEY=VALUE] [--drag FRAME:X1,Y1:X2,Y2[:FRAMES]] [--wheel FRAME:STEPS]\n" +
         "  --scene       open this scene (exact name or build index) instead of index 0\n" +
         "  --frames      quit after N frames\n" +
         "  --screenshot  write the last frame to this PNG file\n" +
         "  --size        window size in pixels, e.g. 1280x720\n" +
         "  --hold        keys held down for the whole run, e.g. W or W,LeftShift\n" +
         "  --click       press and release the left mouse button at window pixel X,Y (from the top left) on frame FRAME; repeatable\n" +
+        "  --drag        press the left mouse button at X1,Y1 on frame FRAME, move it to X2,Y2 over FRAMES frames (20 if not given), release; repeatable\n" +
+        "  --wheel       turn the mouse wheel by STEPS (positive away from you) on frame FRAME, e.g. 80:-2; repeatable\n" +
         "  --press       press key KEY on frame FRAME and release it on the next, e.g. 40:Escape; repeatable\n" +
         "  --dt          every frame advances the game clock by exactly this many seconds (0 < dt <= 1/3), whatever the wall time\n" +
         "  --pref        set a preference before the first scene opens, e.g. carIndex=12 or MasterVol=-10; repeatable";
@@ -43,6 +54,8 @@ public sealed class LaunchOptions
     public List<KeyCode> HeldKeys { get; } = new();
     public List<ScriptedClick> Clicks { get; } = new();
     public List<ScriptedPress> Presses { get; } = new();
+    public List<ScriptedDrag> Drags { get; } = new();
+    public List<ScriptedWheel> Wheels { get; } = new();
     public List<PreferenceSetting> PreferenceSettings { get; } = new();
     /// <summary>The fixed frame length in seconds; null runs on the wall clock.</summary>
     public double? FrameLength { get; private set; }
@@ -69,6 +82,8 @@ public sealed class LaunchOptions
                 "--hold" => o.SetHold(value),
                 "--click" => o.AddClick(value),
                 "--press" => o.AddPress(value),
+                "--drag" => o.AddDrag(value),
+                "--wheel" => o.AddWheel(value),
                 "--dt" => o.SetFrameLength(value),
                 "--pref" => o.AddPreference(value),
                 _ => $"unknown flag '{flag}'",
@@ -137,6 +152,33 @@ public sealed class LaunchOptions
             || !TryParsePixel(xy[0], out float x) || !TryParsePixel(xy[1], out float y))
             return $"--click '{v}' is not FRAME:X,Y with a frame of at least 1 and a pixel position (plain decimals from 0 to 16384), e.g. 30:1000,600";
         Clicks.Add(new ScriptedClick(frame, new Vector2(x, y)));
+        return null;
+    }
+
+    string? AddDrag(string v)
+    {
+        string[] parts = v.Split(':');
+        string[] from = parts.Length >= 3 ? parts[1].Split(',') : [], to = parts.Length >= 3 ? parts[2].Split(',') : [];
+        int frames = 20;
+        if (parts.Length is < 3 or > 4 || from.Length != 2 || to.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
+            || !TryParsePixel(from[0], out float x1) || !TryParsePixel(from[1], out float y1)
+            || !TryParsePixel(to[0], out float x2) || !TryParsePixel(to[1], out float y2)
+            || (parts.Length == 4 && (!int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 10000)))
+            return $"--drag '{v}' is not FRAME:X1,Y1:X2,Y2[:FRAMES] with a frame of at least 1, pixel positions (plain decimals from 0 to 16384) and 1 to 10000 frames, e.g. 30:900,500:1100,500:20";
+        Drags.Add(new ScriptedDrag(frame, new Vector2(x1, y1), new Vector2(x2, y2), frames));
+        return null;
+    }
+
+    string? AddWheel(string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon < 0
+            || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
+            || !float.TryParse(v.AsSpan(colon + 1), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float steps)
+            || !float.IsFinite(steps) || MathF.Abs(steps) > 100f)
+            return $"--wheel '{v}' is not FRAME:STEPS with a frame of at least 1 and -100 to 100 steps, e.g. 80:-2";
+        Wheels.Add(new ScriptedWheel(frame, steps));
         return null;
     }
 

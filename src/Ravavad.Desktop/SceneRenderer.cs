@@ -417,17 +417,23 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    // The few lamps that reach this object, nearest first; uploaded only when the set changes.
+    // The few lamps that reach this object, uploaded only when the set changes. They are ranked
+    // by their distance, in ranges, from the part of the object nearest the viewer: for a small
+    // object that is the object itself; for a long piece of road it is the stretch in front of
+    // the camera, so the lamps of the car on it win over street lamps further along.
     void ChooseLamps(Vector3 center, float radius)
     {
+        var toCamera = cameraPosition - center;
+        float cameraDistance = toCamera.Length();
+        var focus = cameraDistance > radius ? center + toCamera * (radius / cameraDistance) : cameraPosition;
         int n = 0;
         for (int i = 0; i < lampCount; i++)
         {
             ref var l = ref lamps[i];
+            var lampPosition = new Vector3(l.Position.X, l.Position.Y, l.Position.Z);
             float reach = l.Position.W + radius;
-            float d = Vector3.Distance(new Vector3(l.Position.X, l.Position.Y, l.Position.Z), center);
-            if (d >= reach) continue;
-            float score = d / reach;
+            if (Vector3.Distance(lampPosition, center) >= reach) continue;
+            float score = Vector3.Distance(lampPosition, focus) / l.Position.W;
             int j;
             if (n < chosen.Length) j = n++;
             else if (score < chosenScore[n - 1]) j = n - 1;

@@ -113,6 +113,13 @@ sealed class UiRenderer
             else Raylib.DrawRectanglePro(at, origin, -degrees, tint);
             return;
         }
+        if (img.RenderTexture is { } picture)
+        {
+            // Render targets are stored bottom row first: read them upside down.
+            var t = gpu.Target(picture).Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), dest, Vector2.Zero, 0, tint);
+            return;
+        }
         if (img.Texture is { } texture)
         {
             var t = gpu.Texture(texture);

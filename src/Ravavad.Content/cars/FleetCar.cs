@@ -36,7 +36,7 @@ internal static class FleetCar
 
     public static Entity Build(FleetEntry entry, RaceLinks links)
     {
-        var model = CarModelBuilder.Build(entry);
+        var model = CarModelBuilder.Build(entry, links.Paints?.For(entry));
         var root = model.Root;
         var d = entry.Dimensions;
         // The beacons start dark, their lamps as their lenses, until their pattern runs.
@@ -58,6 +58,7 @@ internal static class FleetCar
         });
 
         var controls = CarHud.Build(root, FleetFigures.Engine(entry).Dial);
+        SirenControls.AddTo(root, model, controls.Canvas);
         // The tyre marks lie on the road under a wheel at rest, as wide as the rear tyres.
         float drop = FleetFigures.RestOf(entry) * entry.Wheels.SuspensionDistance;
         float markWidth = Tyre(model.Wheels[^1]).width;

@@ -21,12 +21,17 @@ sealed class CarMaterials
     public readonly Material Cloth = new("Jacket", new Color(0.16f, 0.20f, 0.30f)) { Specular = 0.05f };
     public readonly Material TaxiSign = Glowing("Taxi Sign", new Color(0.98f, 0.85f, 0.20f), new Color(1.0f, 0.85f, 0.2f), on: true);
 
-    public CarMaterials(FleetEntry entry)
+    /// <param name="paint">A body paint to share (the garage's, which the car's driving template shows too); else the car gets its own.</param>
+    public CarMaterials(FleetEntry entry, Material? paint = null)
     {
         bool matte = entry.Livery == Livery.Military;
-        Paint = new Material(entry.Key + " Paint", entry.Paint) { Specular = matte ? 0.05f : 0.6f };
+        Paint = paint ?? NewPaint(entry);
         Accent = new Material(entry.Key + " Accent", entry.Accent) { Specular = matte ? 0.05f : 0.5f };
     }
+
+    /// <summary>A fresh body paint in the entry's colour.</summary>
+    public static Material NewPaint(FleetEntry entry) =>
+        new(entry.Key + " Paint", entry.Paint) { Specular = entry.Livery == Livery.Military ? 0.05f : 0.6f };
 
     /// <summary>A lamp surface: its colour, and the glow that the "_EMISSION" keyword switches.</summary>
     public static Material Glowing(string name, Color color, Color emission, bool on)

@@ -11,9 +11,10 @@ namespace Ravavad.Content.Fleet;
 /// </summary>
 public static class CarModelBuilder
 {
-    public static CarModel Build(FleetEntry entry)
+    /// <param name="paint">The body paint to use, shared with other models of the car; null gives the model its own.</param>
+    public static CarModel Build(FleetEntry entry, Material? paint = null)
     {
-        var car = new CarParts(entry);
+        var car = new CarParts(entry, paint);
         switch (entry.Body)
         {
             case BodyType.Motorcycle: MotorcycleShape.Build(car); break;
@@ -43,11 +44,11 @@ sealed class CarParts
     readonly List<Entity> brakeLights = new();
     readonly List<Entity> colliders = new();
 
-    public CarParts(FleetEntry entry)
+    public CarParts(FleetEntry entry, Material? paint = null)
     {
         Entry = entry;
         D = entry.Dimensions;
-        M = new CarMaterials(entry);
+        M = new CarMaterials(entry, paint);
         Root = new Entity(entry.Key) { Tag = entry.Tag, Layer = GameLayers.Vehicles };
         Body = Root.CreateChild("Body");
     }

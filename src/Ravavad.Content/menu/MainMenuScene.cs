@@ -1,4 +1,5 @@
 using Ravavad.Content.Fleet;
+using Ravavad.Content.Garage;
 using Ravavad.Content.Geometry;
 using Ravavad.Content.Maps;
 using Ravavad.Content.Scenes;
@@ -145,10 +146,28 @@ public static class MainMenuScene
         }
     }
 
+    /// <summary>The cars the menu's turntable may show, one drawn at random each time the menu opens: all in warm reds against the dusk.</summary>
+    public static readonly int[] TurntableCars = [ShowCar, 12, 1, 48];
+
     static void Cars(Scene scene)
     {
         var fleet = FleetData.All;
-        Place(scene, CarModelBuilder.Build(fleet[ShowCar]), new Vector3(0f, TurntableTop, 0f), 35f);
+        // The turntable's car, drawn from a few; each copy turns on its own as the turntable would.
+        var templates = new List<ITemplate?>();
+        foreach (int index in TurntableCars)
+        {
+            var entry = fleet[index];
+            templates.Add(new BuilderTemplate(entry.Key, () =>
+            {
+                var model = CarModelBuilder.Build(entry, FleetPaint.Of(scene.Loop).For(entry));
+                var root = model.Root;
+                root.LocalPosition = new Vector3(0f, TurntableTop + entry.Dimensions.OriginHeight, 0f);
+                root.LocalRotation = Euler.AboutY(35f);
+                root.Add(new Rotate());
+                return root;
+            }));
+        }
+        scene.CreateEntity("Menu Car").Add(new MenuCarRandom { randomCarList = templates });
         // Outside the camera's circle, so they never stand between it and the car on show.
         Place(scene, CarModelBuilder.Build(fleet[ParkedCars[0]]), new Vector3(-15f, 0f, 6f), 160f);
         Place(scene, CarModelBuilder.Build(fleet[ParkedCars[1]]), new Vector3(13f, 0f, -10f), -25f);
@@ -207,6 +226,7 @@ public static class MainMenuScene
 
         Links(canvas, change);
         MenuServices.AddTo(scene, canvas);
+        GarageScene.MenuButton(canvas, change);
 
         change.vararMapSelect = MountainPicker(canvas, change);
         change.settingsMenu = SettingsPanel.Build(canvas, change, scene);
@@ -284,6 +304,7 @@ public static class MainMenuScene
             ("Escape", "pause"),
             ("R", "restart"),
             ("Backspace", "rescue"),
+            ("Q / E", "siren / horn"),
         ]),
         ("CONTROLLER",
         [
@@ -294,6 +315,7 @@ public static class MainMenuScene
             ("Start", "pause"),
             ("Top face button", "restart"),
             ("Back", "rescue"),
+            ("R / L shoulder", "siren / horn"),
         ]),
         ("TOUCH",
         [
@@ -302,12 +324,13 @@ public static class MainMenuScene
             ("< and >", "steer"),
             ("Camera button", "camera"),
             ("II button", "pause"),
+            ("SIREN / HORN", "siren / horn"),
         ]),
     ];
 
     static Entity Controls(Entity canvas, SceneChange change)
     {
-        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1560f, 660f), change.controlTabOut);
+        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1560f, 720f), change.controlTabOut);
         for (int i = 0; i < ControlColumns.Length; i++)
         {
             var (device, rows) = ControlColumns[i];

@@ -1,4 +1,5 @@
 using Ravavad.Content.Cars;
+using Ravavad.Content.Fleet;
 using Ravavad.Content.Maps;
 using Ravavad.Run;
 
@@ -107,6 +108,7 @@ public static class RaceScene
             CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings),
             Headlights = MapScenes.IsNight(scene.Name),
             Rescue = RoadRescue.For(scene.Name),
+            Paints = FleetPaint.Of(scene.Loop),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
         AiTraffic.AddTo(scene);

@@ -27,6 +27,8 @@ public sealed class Image : Widget
 
     public Color Color { get; set; } = Color.White;
     public Texture2D? Texture { get; set; }
+    /// <summary>A camera's picture shown in the rectangle (drawn whole, upright); takes the place of <see cref="Texture"/>.</summary>
+    public RenderTexture? RenderTexture { get; set; }
     public FillMethod FillMethod { get; set; }
 
     /// <summary>Filled from the left (or bottom) edge, 0..1.</summary>

@@ -17,7 +17,7 @@ public class BuildListTests
         var names = BuildList.Scenes.Select(s => s.Name).ToList();
         Assert.Equal(MainMenuScene.Name, names[0]);
         Assert.Equal(["RavavadMallMap", "AirportMap", "VararSunriseDH", "VararNightDH", "VararSunriseUH", "VararNightUH"], names.Skip(1).Take(6));
-        Assert.Equal(["Demo", "Showcase"], names.Skip(7));
+        Assert.Equal(["Demo", "Showcase", "Garage"], names.Skip(7));
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Equal(2, BuildList.IndexOf("AirportMap"));
         Assert.Equal(-1, BuildList.IndexOf("airportmap"));

@@ -104,6 +104,24 @@ public sealed class PlayerCarRig : IDisposable
         });
     }
 
+    /// <summary>
+    /// Engine figures like the fleet's: five real gear ratios, a final drive of 3.9 and a power
+    /// curve that rises to its peak at 88 % of the red line and falls beyond it, in straight
+    /// lines so that a test can work a figure out by hand.
+    /// </summary>
+    public static void RealisticEngine(PlayerCarRig rig)
+    {
+        var car = rig.Car;
+        car.motorPower = 150f;
+        car.redLine = 6000f;
+        car.idleRPM = 850f;
+        car.gearRatios = [3.6f, 2.1f, 1.4f, 1.0f, 0.8f];
+        car.differentialRatio = 3.9f;
+        car.hpToRPMCurve = Curve.Linear((0f, 0.12f), (0.4f, 0.65f), (0.88f, 1f), (1.15f, 0.55f));
+        car.increaseGearRPM = 5400f;
+        car.decreaseGearRPM = 2300f;
+    }
+
     public InputState Input => Host.Loop.Input;
 
     /// <summary>Holds an on-screen button at a fixed value (it keeps it while held).</summary>

@@ -1,0 +1,149 @@
+using Ravavad.Cameras;
+using Ravavad.Content;
+using Ravavad.Content.Fleet;
+using Ravavad.Content.Garage;
+using Ravavad.Content.Maps;
+using Ravavad.Frontend;
+using Ravavad.Platform.Input;
+using Ravavad.Platform.Render;
+using Ravavad.Platform.UI;
+
+namespace Ravavad.Tests.Scenes;
+
+/// <summary>The garage as a player uses it, headless: keys pressed and buttons tapped where they are drawn.</summary>
+public class GarageTests
+{
+    static HeadlessHost Open(int? stored = null)
+    {
+        var host = new HeadlessHost();
+        if (stored is int s) host.Preferences.SetInt("carIndex", s);
+        host.Load(BuildList.Scenes, BuildList.IndexOf(GarageScene.Name));
+        host.Step();
+        return host;
+    }
+
+    static CarSelection Selection(HeadlessHost host) => host.Scene!.Find("Car Selection")!.GetComponent<CarSelection>()!;
+    static Button Controls(HeadlessHost host, string path) => Player.ButtonAt(host, GarageScene.ControlsName + "/" + path);
+
+    [Fact]
+    public void EveryCarHasItsDisplayModelWithItsOwnPosterAndTheTwentySixTheirPaintPanels()
+    {
+        using var host = Open();
+        var cars = Selection(host).cars!;
+        var change = host.Scene!.Find("Scene Change")!.GetComponent<SceneChange>()!;
+        Assert.Equal(FleetData.All.Count, cars.Count);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var entry = FleetData.All[i];
+            var car = cars[i]!;
+            Assert.Equal(entry.Key, car.Name);
+            Assert.Equal(i == 0, car.ActiveSelf);
+            // The poster in car i's field sits on car i and prints car i's name.
+            var poster = (Entity)typeof(SceneChange).GetField(GaragePanels.Posters[i].Field)!.GetValue(change)!;
+            Assert.True(poster.IsDescendantOf(car), $"the poster of {entry.Key} is not on its car");
+            Assert.Equal(entry.Name, poster.Find("Card/Title")!.GetComponent<TextLabel>()!.Text);
+            var paint = GaragePanels.Paints.FirstOrDefault(p => p.Key == entry.Key);
+            Assert.Equal(entry.PaintPanel, paint.Key != null);
+            if (paint.Key == null) continue;
+            var panel = (Entity)typeof(SceneChange).GetField(paint.Field)!.GetValue(change)!;
+            Assert.True(panel.IsDescendantOf(car));
+            var colours = new List<CarCustomization>();
+            panel.GetComponentsInChildren(colours, includeInactive: true);
+            Assert.True(colours.Count >= 8, $"{entry.Key} has {colours.Count} colour buttons");
+            Assert.All(colours, c => Assert.Same(FleetPaint.Of(host.Loop).For(entry), c.carPaint));
+            Assert.Equal(colours.Count, colours.Select(c => c.carColor).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void TheArrowKeysStopAtTheEndsOfTheList()
+    {
+        using var host = Open(stored: 48);
+        Player.Press(host, KeyCode.RightArrow);
+        Player.Press(host, KeyCode.RightArrow); // at the last car: nothing more
+        Assert.Equal(49, Selection(host).index);
+        Assert.Equal(49, host.Preferences.GetInt("carIndex"));
+        Assert.Single(Selection(host).cars!, c => c!.ActiveSelf);
+        Assert.Equal(FleetData.All[49].Name, host.Scene!.Find(GarageScene.ControlsName + "/Car Card/Car Name")!.GetComponent<TextLabel>()!.Text);
+        Assert.False(Controls(host, "Car Card/Next").Interactable);
+        Player.Press(host, KeyCode.LeftArrow);
+        Assert.Equal(48, Selection(host).index);
+        // Car 48 can be repainted; car 34, the motorcycle, cannot.
+        Assert.True(Controls(host, "Paint").Interactable);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void APlayerPicksCarTwelveRepaintsItLooksAroundAndDrivesItInTheNewColourOnTheMall()
+    {
+        using var host = Open();
+        for (int i = 0; i < 12; i++) Player.Press(host, KeyCode.RightArrow);
+        var selection = Selection(host);
+        Assert.Equal(12, selection.index);
+        var car = selection.cars![12]!;
+
+        Player.Tap(host, Controls(host, "Poster"));
+        var poster = car.Find(GarageScene.PanelsName + "/" + GarageScene.PosterName)!;
+        Assert.True(poster.ActiveInHierarchy);
+        Assert.True(poster.Find("Poster Camera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
+        Player.Tap(host, poster.Find("Card/Done")!.GetComponent<Button>()!);
+        Assert.False(poster.ActiveInHierarchy);
+
+        Player.Tap(host, Controls(host, "Paint"));
+        var paint = car.Find(GarageScene.PanelsName + "/" + GarageScene.PaintName)!;
+        Assert.True(paint.ActiveInHierarchy);
+        var green = paint.Children.Select(c => c.GetComponent<CarCustomization>()).First(c => c != null && c.Entity.Name == "Forest green")!;
+        Player.Tap(host, green.Entity.GetComponent<Button>()!);
+        var colour = green.carColor;
+        var bodyPaint = FleetPaint.Of(host.Loop).For(12);
+        Assert.Equal(colour, bodyPaint.Color);
+        var shown = new List<MeshRenderer>();
+        car.GetComponentsInChildren(shown);
+        Assert.Contains(shown, r => ReferenceEquals(r.Material, bodyPaint));
+
+        // The orbit turns with a drag, the interior looks round, the walk starts at its spawn.
+        var focal = host.Scene!.Find("Focal Point")!;
+        var before = focal.Forward;
+        Drag(host, new Vector2(700f, 500f), new Vector2(900f, 500f));
+        Assert.True(Vector3.Dot(before, focal.Forward) < 0.99f, "the orbit did not turn");
+        Player.Tap(host, Controls(host, "Sit inside"));
+        var interior = host.Scene.Find("Interior Seat/Interior Camera")!;
+        Assert.True(interior.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(interior.Position, car.Find("Driver Head")!.Position) < 0.01f);
+        Drag(host, new Vector2(900f, 500f), new Vector2(800f, 560f));
+        Assert.NotEqual(0f, interior.GetComponent<InteriorMenuCamera>()!.rotY);
+        Player.Tap(host, Player.ButtonAt(host, GarageScene.InteriorControlsName + "/Interior Back/Step Out"));
+        Assert.False(interior.ActiveInHierarchy);
+        Player.Tap(host, Controls(host, "Walk around"));
+        var body = host.Scene.Find(GarageScene.WalkerName + "/Body")!;
+        Assert.True(host.Scene.Find(GarageScene.WalkerName + "/Body/Eyes")!.GetComponent<Camera>()!.IsActiveAndEnabled);
+        Assert.True(Vector3.Distance(GarageScene.WalkerSpawn, body.Position) < 1e-4f, $"the walker starts at {body.Position}");
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(30);
+        host.Loop.Input.SetKey(KeyCode.W, false);
+        host.Step();
+        Assert.True(body.Position.Z < GarageScene.WalkerSpawn.Z - 1.5f, $"W walked the walker to {body.Position}, towards the car");
+        Player.Tap(host, Player.ButtonAt(host, GarageScene.WalkerName + "/Walk Controls/Back To Showroom"));
+
+        Player.Tap(host, Controls(host, "Drive Card/Drive Mall"));
+        Player.StepUntil(host, () => host.Scene!.Name == MapScenes.RavavadMallMap && host.Scene.Roots.Any(r => r.Name == FleetData.All[12].Key), 20, "the mall with car 12 on it");
+        var placed = host.Scene!.Roots.Single(r => r.Name == FleetData.All[12].Key);
+        var renderers = new List<MeshRenderer>();
+        placed.GetComponentsInChildren(renderers, includeInactive: true);
+        Assert.Contains(renderers, r => r.Material?.Color == colour);
+    }
+
+    static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        var input = host.Loop.Input;
+        input.PointerDown(0, from);
+        host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.PointerMoved(0, Vector2.Lerp(from, to, i / 10f));
+            host.Step();
+        }
+        input.PointerUp(0, to);
+        host.Step();
+    }
+}
