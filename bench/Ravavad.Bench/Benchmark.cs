@@ -8,6 +8,23 @@ public interface IBenchmark
     void Run(Report report);
 }
 
+/// <summary>A benchmark that takes options after its name.</summary>
+public interface IConfigurableBenchmark : IBenchmark
+{
+    /// <summary>Takes the options; returns a message naming the bad one, or null.</summary>
+    string? Configure(IReadOnlyList<string> options);
+}
+
+public static class BenchmarkOptions
+{
+    /// <summary>Hands the options to the benchmark; an error message when it takes none or rejects them.</summary>
+    public static string? Apply(IBenchmark benchmark, IReadOnlyList<string> options)
+    {
+        if (benchmark is IConfigurableBenchmark c) return c.Configure(options);
+        return options.Count == 0 ? null : "takes no options (given: " + string.Join(" ", options) + ")";
+    }
+}
+
 /// <summary>Writes the figures of a benchmark, one "name: value" line each.</summary>
 public sealed class Report(TextWriter output)
 {

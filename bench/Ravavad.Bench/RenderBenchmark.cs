@@ -18,17 +18,46 @@ using Texture2D = Ravavad.Platform.Render.Texture2D;
 namespace Ravavad.Bench;
 
 /// <summary>
-/// The window's renderer on a scene of about 200 000 triangles at 1280×720: 200 lit spheres in
-/// fog under a sun and eight lamps, textured ground, smoke, a tyre-mark trail and a panel of
-/// widgets, without vertical sync. Needs a display (xvfb-run on a machine without one).
+/// The window's renderer at 1280×720 without vertical sync. Alone: a scene of about 200 000
+/// triangles, 200 lit spheres in fog under a sun and eight lamps, textured ground, smoke, a
+/// tyre-mark trail and a panel of widgets. With <c>--scene NAME</c> (or <c>--scene maps</c> for
+/// every map, and the garage when there is one): the game's own scene as it is driven, in
+/// <see cref="MapRenderRun"/>; <c>--frames N</c> sets how many frames each run times.
+/// Needs a display (xvfb-run on a machine without one).
 /// </summary>
-public sealed class RenderBenchmark : IBenchmark
+public sealed class RenderBenchmark : IConfigurableBenchmark
 {
     public string Name => "render";
 
     const int Width = 1280, Height = 720;
     const int WarmUpFrames = 120;
     const int MeasuredFrames = 600;
+
+    readonly List<string> scenes = new();
+    int sceneFrames = 300;
+
+    public string? Configure(IReadOnlyList<string> options)
+    {
+        for (int i = 0; i < options.Count; i++)
+        {
+            string option = options[i];
+            if (i + 1 >= options.Count) return $"{option} needs a value";
+            string value = options[++i];
+            switch (option)
+            {
+                case "--scene":
+                    if (value == "maps") scenes.AddRange(MapRenderRun.AllScenes());
+                    else scenes.Add(value);
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, out sceneFrames) || sceneFrames < 1) return $"--frames needs a whole number above 0, not '{value}'";
+                    break;
+                default:
+                    return $"unknown option '{option}' (known: --scene NAME|maps, --frames N)";
+            }
+        }
+        return null;
+    }
 
     public void Run(Report report)
     {
@@ -49,6 +78,13 @@ public sealed class RenderBenchmark : IBenchmark
         {
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.SetTargetFPS(0);
+            if (scenes.Count > 0)
+            {
+                var run = new MapRenderRun(report, sceneFrames);
+                foreach (var name in scenes)
+                    if (!run.Run(name)) Environment.ExitCode = 1;
+                return;
+            }
             var screen = Screen.Of(host.Loop);
             screen.Width = Raylib.GetScreenWidth();
             screen.Height = Raylib.GetScreenHeight();

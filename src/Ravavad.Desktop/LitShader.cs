@@ -54,6 +54,7 @@ sealed unsafe class LitShader : IDisposable
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 surface;        // x unlit, y specular strength, z image rows bottom-up, w double-sided
+        uniform float textured;      // 0: no image, the texture would only multiply by white
         uniform vec3 sunDirection;   // the way the sunlight travels
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -83,11 +84,21 @@ sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            if (surface.z < 0.5) uv.y = 1.0 - uv.y;
-            vec4 albedo = texture(texture0, uv) * baseColor * fragColor;
+            vec4 albedo = baseColor * fragColor;
+            if (textured > 0.5)
+            {
+                vec2 uv = fragTexCoord;
+                if (surface.z < 0.5) uv.y = 1.0 - uv.y;
+                albedo *= texture(texture0, uv);
+            }
             vec3 toCamera = cameraPosition - fragPosition;
             float distance = length(toCamera);
+            // Past the fog's full density every surface is the fog's colour: no light to work out.
+            if (fog.z > 0.5 && distance >= fog.y)
+            {
+                finalColor = vec4(fogColor, albedo.a);
+                return;
+            }
             vec3 v = toCamera / max(distance, 1e-5);
             vec3 color;
             if (surface.x > 0.5)
@@ -105,7 +116,7 @@ sealed unsafe class LitShader : IDisposable
                 vec3 ambient = ambientColor * (0.88 + 0.12 * n.y);
                 vec3 diffuse = ambient + sunColor * (ndl * sun);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.y * step(0.0001, ndl);
+                float spec = surface.y > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * surface.y * step(0.0001, ndl) : 0.0;
                 vec3 specular = sunColor * (spec * sun);
                 for (int i = 0; i < lampCount; i++)
                 {
@@ -132,7 +143,7 @@ sealed unsafe class LitShader : IDisposable
 
     public readonly Shader Shader;
     readonly int locBaseColor, locEmission, locSurface, locSunDirection, locSunColor, locAmbient, locCamera,
-        locFog, locFogColor, locLampCount, locLampPosition, locLampColor, locLight, locShadow;
+        locFog, locFogColor, locLampCount, locLampPosition, locLampColor, locLight, locShadow, locTextured;
 
     public LitShader()
     {
@@ -152,6 +163,7 @@ sealed unsafe class LitShader : IDisposable
         locLampColor = Location("lampColor");
         locLight = Location("lightViewProjection");
         locShadow = Location("shadow");
+        locTextured = Location("textured");
     }
 
     int Location(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -176,8 +188,9 @@ sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locShadow, new Vector4(texel > 0 ? 1 : 0, texel, bias, normalOffset), ShaderUniformDataType.Vec4);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector4 emission, Vector4 surface)
+    public void SetSurface(Vector4 baseColor, Vector4 emission, Vector4 surface, bool textured)
     {
+        Raylib.SetShaderValue(Shader, locTextured, textured ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locBaseColor, baseColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, locSurface, surface, ShaderUniformDataType.Vec4);

@@ -13,13 +13,19 @@ namespace Ravavad.Desktop;
 /// <summary>
 /// Draws the open scenes (the active one and the one of entities that survive loads): every
 /// enabled camera in depth order, each with its before-cull, before-render and after-render
-/// moments, into its viewport or render target; meshes with the lit shader, then transparent
-/// meshes back to front, smoke billboards and tyre-mark ribbons. Allocation-free once warm.
+/// moments, into its viewport or render target; meshes with the lit shader, nearest first,
+/// then transparent meshes back to front, smoke billboards and tyre-mark ribbons. Each camera
+/// draws only the renderers whose world box meets its frustum (with a margin, so nothing pops
+/// at the picture's edges) and lies nearer than the fog's full density; the sun's shadow pass
+/// only those in its shadow box. Allocation-free once warm.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;   // rlgl's face names
     const int Quads = 0x0007;                // rlgl's quad primitive
+
+    /// <summary>Metres a renderer's box is grown by before it is tested against a view.</summary>
+    public const float CullMargin = 1f;
 
     // A renderer with what this frame needs of it, gathered once for every camera and the shadow.
     struct Drawable
@@ -28,7 +34,8 @@ sealed unsafe class SceneRenderer : IDisposable
         public Ravavad.Platform.Render.Mesh Mesh;
         public GameMaterial Material;
         public Matrix4x4 World;
-        public Vector3 Center;
+        public Bounds Box;         // world box, for culling
+        public Vector3 Center;     // bounding sphere, for choosing lamps
         public float Radius;
         public int Layer;
     }
@@ -51,6 +58,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<object> clearedTargets = new(4);
     Drawable[] drawables = new Drawable[256];
     int drawableCount;
+    int[] opaque = new int[256];
+    float[] opaqueKey = new float[256];
+    int opaqueCount;
     int[] transparent = new int[64];
     float[] transparentDistance = new float[64];
     int transparentCount;
@@ -67,7 +77,7 @@ sealed unsafe class SceneRenderer : IDisposable
     RenderSettings settings = new();
 
     // This camera's.
-    readonly Vector4[] planes = new Vector4[6];
+    Frustum frustum;
     Vector3 cameraPosition, cameraRight, cameraUp;
     int cullingMask;
     bool invertCulling;
@@ -144,10 +154,11 @@ sealed unsafe class SceneRenderer : IDisposable
         var forward = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
         float half = MathF.Max(5f, settings.ShadowDistance * 0.5f);
         shadow.Begin(sunDirection, cameraToWorld.Translation + forward * (half * 0.6f), half);
+        var box = Frustum.FromViewProjection(shadow.ViewProjection);
         for (int i = 0; i < drawableCount; i++)
         {
             ref var d = ref drawables[i];
-            if (!d.Renderer.CastShadows || d.Material.Transparent || d.Material.Unlit || !shadow.Covers(d.Center, d.Radius)) continue;
+            if (!d.Renderer.CastShadows || d.Material.Transparent || d.Material.Unlit || !box.Intersects(d.Box, CullMargin)) continue;
             var parts = gpu.Mesh(d.Mesh);
             for (int p = 0; p < parts.Length; p++)
             {
@@ -224,7 +235,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var view = cam.WorldToCameraMatrix;
         var projection = cam.ProjectionMatrix;
         var viewProjection = view * projection;
-        ExtractPlanes(viewProjection);
+        frustum = Frustum.FromViewProjection(viewProjection);
         Matrix4x4.Invert(view, out var cameraToWorld);
         cameraRight = new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13);
         cameraUp = new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23);
@@ -340,20 +351,30 @@ sealed unsafe class SceneRenderer : IDisposable
                 d.Material = mat;
                 d.World = e.LocalToWorld;
                 d.Layer = e.Layer;
-                Bounds(mesh, d.World, out d.Center, out d.Radius);
+                d.Box = r.WorldBounds;
+                Sphere(mesh, d.World, out d.Center, out d.Radius);
             }
         }
         // Drop references left from a busier frame, so gone renderers can be collected.
         for (int i = drawableCount; i < drawables.Length && drawables[i].Renderer != null; i++) drawables[i] = default;
     }
 
+    // Whether this camera can see any of the box: in its frustum, and short of the fog's full
+    // density, where every surface takes the fog's colour whatever it is.
+    bool Visible(in Bounds box)
+    {
+        if (!frustum.Intersects(box, CullMargin)) return false;
+        return !settings.Fog || box.DistanceTo(cameraPosition) <= settings.FogEnd + CullMargin;
+    }
+
     void DrawMeshes()
     {
         transparentCount = 0;
+        opaqueCount = 0;
         for (int i = 0; i < drawableCount; i++)
         {
             ref var d = ref drawables[i];
-            if ((cullingMask & (1 << d.Layer)) == 0 || !Visible(d.Center, d.Radius)) continue;
+            if ((cullingMask & (1 << d.Layer)) == 0 || !Visible(d.Box)) continue;
             if (d.Material.Transparent)
             {
                 if (transparentCount == transparent.Length)
@@ -365,6 +386,21 @@ sealed unsafe class SceneRenderer : IDisposable
                 transparentDistance[transparentCount++] = Vector3.DistanceSquared(d.Center, cameraPosition);
                 continue;
             }
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaque.Length * 2);
+                Array.Resize(ref opaqueKey, opaque.Length);
+            }
+            // Nearest first, so the depth test spares the shading of what lies behind. A box is
+            // ranked by its far side: small pieces on a surface (markings on a road, a road on the
+            // ground) go before the large one under them.
+            opaque[opaqueCount] = i;
+            opaqueKey[opaqueCount++] = Vector3.Distance(d.Box.Center, cameraPosition) + d.Box.Extents.Length();
+        }
+        Array.Sort(opaqueKey, opaque, 0, opaqueCount);
+        for (int k = 0; k < opaqueCount; k++)
+        {
+            ref var d = ref drawables[opaque[k]];
             DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius);
         }
     }
@@ -403,7 +439,7 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (mat.MainTexture != null) texture = gpu.Texture(mat.MainTexture);
         else texture = gpu.White;
         lit.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector4(em.R, em.G, em.B, em.A),
-            new Vector4(mat.Unlit ? 1 : 0, mat.Specular, bottomUp, mat.DoubleSided ? 1 : 0));
+            new Vector4(mat.Unlit ? 1 : 0, mat.Specular, bottomUp, mat.DoubleSided ? 1 : 0), texture.Id != gpu.White.Id);
         if (!mat.Unlit) ChooseLamps(center, radius);
         material.Maps[0].Texture = texture;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -478,7 +514,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 {
                     ref readonly var q = ref alive[k];
                     float h = q.Size * 0.5f;
-                    if (!Visible(q.Position, h)) continue;
+                    if (!frustum.Intersects(q.Position, h)) continue;
                     var c = ps.ColorOf(q);
                     var rgb = Fogged(new Vector3(c.R, c.G, c.B) * tint, q.Position);
                     Rlgl.Color4ub(GpuResources.ToByte(rgb.X), GpuResources.ToByte(rgb.Y), GpuResources.ToByte(rgb.Z), GpuResources.ToByte(c.A));
@@ -569,7 +605,7 @@ sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Lerp(Rgb(settings.FogColor), rgb, f);
     }
 
-    static void Bounds(Ravavad.Platform.Render.Mesh mesh, in Matrix4x4 m, out Vector3 center, out float radius)
+    static void Sphere(Ravavad.Platform.Render.Mesh mesh, in Matrix4x4 m, out Vector3 center, out float radius)
     {
         var min = mesh.BoundsMin;
         var max = mesh.BoundsMax;
@@ -578,37 +614,6 @@ sealed unsafe class SceneRenderer : IDisposable
         float sy = new Vector3(m.M21, m.M22, m.M23).Length();
         float sz = new Vector3(m.M31, m.M32, m.M33).Length();
         radius = ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz));
-    }
-
-    // Frustum planes of a row-vector view-projection (clip = p × M), pointing inwards.
-    void ExtractPlanes(in Matrix4x4 m)
-    {
-        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Normalized(c3 + c0);
-        planes[1] = Normalized(c3 - c0);
-        planes[2] = Normalized(c3 + c1);
-        planes[3] = Normalized(c3 - c1);
-        planes[4] = Normalized(c3 + c2);
-        planes[5] = Normalized(c3 - c2);
-    }
-
-    static Vector4 Normalized(Vector4 p)
-    {
-        float l = new Vector3(p.X, p.Y, p.Z).Length();
-        return l > 1e-12f ? p / l : p;
-    }
-
-    bool Visible(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -93,14 +93,6 @@ sealed unsafe class SunShadow : IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>Whether a bounding sphere lies in the shadow box.</summary>
-    public bool Covers(Vector3 center, float radius)
-    {
-        var p = Vector4.Transform(new Vector4(center, 1), ViewProjection);
-        float rx = radius / half, rz = 2f * radius / range;
-        return p.X > -1 - rx && p.X < 1 + rx && p.Y > -1 - rx && p.Y < 1 + rx && p.Z > -1 - rz && p.Z < 1 + rz;
-    }
-
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 world) => Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
 
     public void End(int screenWidth, int screenHeight)

@@ -39,6 +39,9 @@ public sealed class Mesh : IShared
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>The box round the vertices, in the mesh's own space.</summary>
+    public Bounds Bounds => new(BoundsMin, BoundsMax);
+
     /// <summary>Changes whenever the geometry does, so the renderer knows to upload it again.</summary>
     public int Version { get; private set; }
 

@@ -91,7 +91,7 @@ public class CameraSwitchingTests
         using var car = new Car(emptyMiddle: true);
         Assert.True(car.Views[0].ActiveSelf);
         Assert.False(car.Views[2].ActiveSelf);
-        // Buttons call this inside the loop's guard, which logs the fault.
+        // The switch throws; a button calls it inside the loop's guard, which turns that into a logged fault.
         Assert.Throws<InvalidOperationException>(() => car.Toggler.setCam(2));
         Assert.False(car.Views[0].ActiveSelf); // switched before the empty entry
         Assert.False(car.Views[2].ActiveSelf); // never reached

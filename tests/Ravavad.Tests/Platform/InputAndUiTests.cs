@@ -235,6 +235,16 @@ public class InputAndUiTests
         host.Loop.Input.PointerUp(0, new Vector2(300, -500));     // letting go recentres it
         host.Step();
         Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
+
+        // Keys stand in for a finger through the same dead zone, but a finger on the knob wins.
+        stick.Deflect(new Vector2(0.5f, 0f));
+        Assert.Equal(0.375f, stick.Horizontal, 1e-4f);
+        stick.Deflect(new Vector2(float.NaN, 1f));
+        Assert.Equal(0.375f, stick.Horizontal, 1e-4f);
+        host.Loop.Input.PointerDown(0, new Vector2(300, 400));    // full up
+        host.Step();
+        stick.Deflect(new Vector2(1f, 0f));
+        Assert.Equal((0f, 1f), (stick.Horizontal, stick.Vertical));
     }
 
     [Theory]

@@ -99,11 +99,12 @@ public class MathTests
             last = c.X;
         }
         Assert.Equal(10f, c.X, 0.01f);
-        // After half the smooth time about 26% of the way remains (critically damped, ω = 2/T).
+        // Critically damped with ω = 2/T: after half the smooth time (ωt = 1) the way covered is
+        // 1 − (1 + ωt)·e^−ωt = 1 − 2/e ≈ 26.4 % of it, 2.64 m of the 10.
         v = Vector3.Zero;
         c = Vector3.Zero;
         for (int i = 0; i < 15; i++) c = Smoothing.SmoothDamp(c, target, ref v, 0.5f, float.PositiveInfinity, 1f / 60f);
-        Assert.InRange(c.X, 2.2f, 3.2f);
+        Assert.Equal(10f * (1f - 2f / MathF.E), c.X, 0.02f);
     }
 
     [Fact]

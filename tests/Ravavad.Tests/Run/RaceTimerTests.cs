@@ -134,4 +134,14 @@ public class RaceTimerTests
         Assert.Equal(31, FinishLineScript.AcceptedTags.Distinct().Count());
         Assert.All(FinishLineScript.AcceptedTags, t => Assert.Equal(t.ToUpperInvariant(), t));
     }
+
+    [Fact]
+    public void EveryTaggedCarOfTheFleetFinishesButTheThreeLibertyModels()
+    {
+        // A car without a tag never finishes (the "" row above).
+        var fleetTags = Ravavad.Content.Fleet.FleetData.All.Select(e => e.Tag).Where(t => t.Length > 0).ToHashSet();
+        var refused = fleetTags.Where(t => !FinishLineScript.Accepts(t)).Order().ToArray();
+        Assert.Equal(["LIBERTYGRAND", "LIBERTYPOLICE", "LIBERTYTAXI"], refused);
+        Assert.All(FinishLineScript.AcceptedTags, t => Assert.Contains(t, fleetTags)); // no tag of a car the game lacks
+    }
 }

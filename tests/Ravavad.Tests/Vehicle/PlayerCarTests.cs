@@ -74,8 +74,15 @@ public class PlayerCarTests
         PlayerCarRig.Hold(rig.Right, 1f);
         rig.Frames(100);
         Assert.Equal(-60f, rig.Car.currentWheelRotation, 0.01f);
-        var expected = rest * Euler.AboutY(-60f);
-        Assert.True(Rotations.AngleBetween(expected, rig.SteeringWheel.LocalRotation) < 0.05f);
+        // About its own y axis as it stands at rest (pitched 20°): that axis stays put, and its
+        // forward axis has swung 60° about it, the way a turn to the left goes (+90° takes z to x).
+        var now = rig.SteeringWheel.LocalRotation;
+        var ownAxis = Vector3.Transform(Vector3.UnitY, rest);
+        Assert.True(Vector3.Distance(ownAxis, Vector3.Transform(Vector3.UnitY, now)) < 1e-3f);
+        var forwardAtRest = Vector3.Transform(Vector3.UnitZ, rest);
+        var forward = Vector3.Transform(Vector3.UnitZ, now);
+        Assert.Equal(0.5f, Vector3.Dot(forwardAtRest, forward), 1e-3f);   // cos 60°
+        Assert.True(Vector3.Dot(Vector3.Cross(forwardAtRest, forward), ownAxis) < -0.8f);
 
         rig.Right.isPressed = false;
         rig.Frames(1);
