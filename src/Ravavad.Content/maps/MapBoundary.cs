@@ -48,7 +48,8 @@ public static class MapBoundary
         var boundary = world.CreateChild("Boundary");
         boundary.Layer = GameLayers.Buildings;
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
-        float bottom = groundY - 10f, height = WallHeight + 10f, midY = bottom + height / 2;
+        // From below the world's floor, so that even a car under the ground stays inside.
+        float bottom = groundY - FloorDepth - 10f, height = WallHeight + FloorDepth + 10f, midY = bottom + height / 2;
         var barrier = new MeshBuilder();
         void Wall(string name, Vector3 centre, Vector3 size, Vector3 barrierCentre, Vector3 barrierSize)
         {

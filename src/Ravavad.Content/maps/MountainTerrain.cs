@@ -192,9 +192,10 @@ public sealed class MountainTerrain
     /// drives off the world nor jumps over its edge from a hill. Boxes, because a wall of
     /// triangles stops a car only from its front, and a fast car can push through it within one
     /// physics step. Edges on one grid line that face the same way are joined into
-    /// one box, each box reaching a thickness past its ends to close the corners.
+    /// one box, each box reaching a thickness past its ends to close the corners. The boxes
+    /// reach down below <paramref name="floor"/>.
     /// </summary>
-    public List<(Vector3 centre, Vector3 size)> EdgeBoxes(float height, float thickness)
+    public List<(Vector3 centre, Vector3 size)> EdgeBoxes(float height, float thickness, float floor)
     {
         float highest = float.MinValue;
         for (int k = 0; k < heights.Length; k++) if (inside[k]) highest = MathF.Max(highest, heights[k]);
@@ -217,7 +218,9 @@ public sealed class MountainTerrain
                     }
                     if (runStart < 0) continue;
                     float xa = x0 + runStart * Cell - thickness, xb = x0 + ix * Cell + thickness, zl = z0 + line * Cell;
-                    float bottom = low - 10f, top = highest + height;
+                    // Down to the world's floor: a car that has fallen through the ground stays inside
+                    // and falls to the floor, where it is rescued.
+                    float bottom = MathF.Min(low - 10f, floor - 10f), top = highest + height;
                     boxes.Add((new Vector3((xa + xb) / 2, (bottom + top) / 2, zl - facing * thickness / 2), new Vector3(xb - xa, top - bottom, thickness)));
                     runStart = -1;
                 }
@@ -239,7 +242,9 @@ public sealed class MountainTerrain
                     }
                     if (runStart < 0) continue;
                     float za = z0 + runStart * Cell - thickness, zb = z0 + iz * Cell + thickness, xl = x0 + line * Cell;
-                    float bottom = low - 10f, top = highest + height;
+                    // Down to the world's floor: a car that has fallen through the ground stays inside
+                    // and falls to the floor, where it is rescued.
+                    float bottom = MathF.Min(low - 10f, floor - 10f), top = highest + height;
                     boxes.Add((new Vector3(xl - facing * thickness / 2, (bottom + top) / 2, (za + zb) / 2), new Vector3(thickness, top - bottom, zb - za)));
                     runStart = -1;
                 }

@@ -58,12 +58,19 @@ public sealed class RoadRescue(RoadNetwork roads, float floorHeight) : IRescueGr
             case MapScenes.RavavadMallMap: return new RoadRescue(MallMap.Roads, MallMap.StreetHeight - MapBoundary.FloorDepth);
             case MapScenes.AirportMap: return new RoadRescue(AirportGrounds.Roads, AirportGrounds.PavementHeight - MapBoundary.FloorDepth);
             case MapScenes.VararSunriseDH or MapScenes.VararNightDH or MapScenes.VararSunriseUH or MapScenes.VararNightUH:
-                var layout = MountainRoadLayout.Shared;
-                float lowest = float.MaxValue;
-                foreach (var p in layout.Road.Points) lowest = MathF.Min(lowest, p.Y);
-                // The valleys between the hills lie well below the road's lowest point.
-                return new RoadRescue(layout.Network, lowest - MountainTerrain.DeepestBelowRoad - MapBoundary.FloorDepth);
+                return new RoadRescue(MountainRoadLayout.Shared.Network, MountainFloor);
             default: return null;
+        }
+    }
+
+    /// <summary>The mountain's floor: the valleys between the hills lie well below the road's lowest point.</summary>
+    public static float MountainFloor
+    {
+        get
+        {
+            float lowest = float.MaxValue;
+            foreach (var p in MountainRoadLayout.Shared.Road.Points) lowest = MathF.Min(lowest, p.Y);
+            return lowest - MountainTerrain.DeepestBelowRoad - MapBoundary.FloorDepth;
         }
     }
 }
