@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Storage;
@@ -32,63 +31,38 @@ public sealed class ServiceStateFile
 
     public enum LoadResult { Missing, Loaded, Unreadable, Corrupt }
 
+    // Every stored file goes through the one store: strict UTF-8, a byte-order mark accepted,
+    // unreadable content kept aside, a write of its own temporary name and a flushed folder.
+    JsonFileStore? Store => Path == null ? null : new JsonFileStore(Path, log, "The " + What) { BeforeReplace = BeforeReplace };
+
     /// <summary>
     /// Reads the file and hands its root object to the parser, which throws
     /// <see cref="InvalidDataException"/> (or a JSON error) for contents it does not accept.
     /// </summary>
     public LoadResult Load(Action<JsonElement> parse)
     {
-        if (Path == null || !File.Exists(Path) && !Directory.Exists(Path)) return LoadResult.Missing;
-        byte[] bytes;
-        try
+        var store = Store;
+        if (store == null) return LoadResult.Missing;
+        return store.Load(root => parse(JsonFileStore.RequireObject(root, "the file"))) switch
         {
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"The {What} file {Path} cannot be read: {ex.Message}");
-            return LoadResult.Unreadable;
-        }
-        try
-        {
-            // Strict UTF-8: a file with broken bytes is corrupt, not read with replacement characters.
-            new UTF8Encoding(false, true).GetCharCount(bytes);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object");
-            parse(doc.RootElement);
-            return LoadResult.Loaded;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException or DecoderFallbackException or InvalidOperationException or ArgumentException)
-        {
-            var aside = AtomicFile.KeepAside(Path);
-            log.Warning(aside != null
-                ? $"The {What} file {Path} could not be read ({ex.Message}); kept aside as {aside}, starting afresh"
-                : $"The {What} file {Path} could not be read ({ex.Message}); starting afresh");
-            return LoadResult.Corrupt;
-        }
+            StoreLoad.Read => LoadResult.Loaded,
+            StoreLoad.Absent => LoadResult.Missing,
+            StoreLoad.Unreadable => LoadResult.Unreadable,
+            _ => LoadResult.Corrupt,
+        };
     }
 
     /// <summary>Writes the object the writer produces. Returns false (and logs a warning) when it cannot.</summary>
     public bool Save(Action<Utf8JsonWriter> write)
     {
-        if (Path == null) return true;
-        try
+        var store = Store;
+        if (store == null) return true;
+        return store.Save(w =>
         {
-            using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                write(w);
-                w.WriteEndObject();
-            }
-            AtomicFile.Write(Path, buffer.ToArray(), BeforeReplace);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"The {What} could not be saved to {Path}: {ex.Message}");
-            return false;
-        }
+            w.WriteStartObject();
+            write(w);
+            w.WriteEndObject();
+        });
     }
 
     /// <summary>A string member, or an error naming it.</summary>
