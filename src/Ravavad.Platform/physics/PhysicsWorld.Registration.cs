@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (!dirty || disposed) return;
+        staticGeneration++;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -189,6 +190,12 @@ public sealed partial class PhysicsWorld
         shapeScratch.Clear();
         body.Position = s.StaticPosition.ToJ();
         body.Orientation = s.StaticRotation.ToJ();
+        // Static shapes join the tree as active proxies, whose boxes the world would work out
+        // again every step (for a large mesh, most of a step); they only move with their
+        // entity, which moves the body and with it their boxes.
+        var tree = world.DynamicTree;
+        for (int i = 0; i < s.Shapes.Count; i++)
+            if (tree.IsActive(s.Shapes[i])) tree.DeactivateProxy(s.Shapes[i]);
     }
 
     bool TryBuildShapes(Collider c, Vector3 translation, Quaternion rotation)

@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ravavad.Platform.Physics;
 
@@ -30,28 +30,58 @@ public sealed partial class PhysicsWorld
 
     void CollectOverlaps(Collider trigger, RigidBodyShape shape, bool triggerMoves)
     {
+        if (!triggerMoves)
+        {
+            CollectBodiesIn(trigger, shape);
+            return;
+        }
         var box = shape.WorldBoundingBox;
         proxyScratch.Clear();
         var sink = new ProxySink { Into = proxyScratch };
         world.DynamicTree.Query(ref sink, in box);
+        for (int i = 0; i < proxyScratch.Count; i++)
+            if (proxyScratch[i] is RigidBodyShape other) TryOverlap(trigger, shape, other);
+        proxyScratch.Clear();
+    }
+
+    /// <summary>
+    /// A volume that stands still: static geometry in it never comes or goes, so only the
+    /// bodies' shapes are tested, not the map's thousands of road and terrain pieces that a
+    /// query of its box would return.
+    /// </summary>
+    void CollectBodiesIn(Collider trigger, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var colliders = bodies[b].State!.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].State!.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var other = shapes[k];
+                    var otherBox = other.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+                    TryOverlap(trigger, shape, other);
+                }
+            }
+        }
+    }
+
+    void TryOverlap(Collider trigger, RigidBodyShape shape, RigidBodyShape other)
+    {
+        var collider = ShapeInfo.ColliderOf(other);
+        if (collider == null || collider == trigger || collider.IsTrigger || overlapScratch.Contains(collider)) return;
         var triggerBody = shape.RigidBody;
+        var otherBody = other.RigidBody;
+        if (ReferenceEquals(otherBody, triggerBody)) return;
         var orientationA = triggerBody.Orientation;
         var positionA = triggerBody.Position;
-        for (int i = 0; i < proxyScratch.Count; i++)
-        {
-            if (proxyScratch[i] is not RigidBodyShape other) continue;
-            var collider = ShapeInfo.ColliderOf(other);
-            if (collider == null || collider == trigger || collider.IsTrigger || overlapScratch.Contains(collider)) continue;
-            var otherBody = other.RigidBody;
-            if (ReferenceEquals(otherBody, triggerBody)) continue;
-            // Static geometry standing in a static volume never comes or goes.
-            if (!triggerMoves && otherBody.MotionType == MotionType.Static) continue;
-            var orientationB = otherBody.Orientation;
-            var positionB = otherBody.Position;
-            if (NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB))
-                overlapScratch.Add(collider);
-        }
-        proxyScratch.Clear();
+        var orientationB = otherBody.Orientation;
+        var positionB = otherBody.Position;
+        if (NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB))
+            overlapScratch.Add(collider);
     }
 
     void Queue(Collider trigger, Collider other, bool entered)

@@ -261,7 +261,7 @@ public sealed class RigidBody : Component
 
     Mat3 InertiaWorld() => Synced() is { } s ? s.InertiaLocal.RotatedBy(s.Body.Orientation.ToQ()) : Mat3.Identity * (0.1f * mass);
 
-    internal Mat3 InverseInertiaWorld() => Synced() is { } s ? s.InverseInertiaLocal.RotatedBy(s.Body.Orientation.ToQ()) : Mat3.Identity * (10f / mass);
+    internal Mat3 InverseInertiaWorld() => Synced() is { } s ? s.InverseInertiaWorld() : Mat3.Identity * (10f / mass);
 
     static void RequireFinite(Vector3 v, string name)
     {
@@ -296,7 +296,12 @@ internal sealed class BodyState
     /// <summary>Centre of mass in the entity's local space, as used by the physics body.</summary>
     public Vector3 CenterOfMass;
     public Mat3 InertiaLocal = Mat3.Identity;
-    public Mat3 InverseInertiaLocal = Mat3.Identity;
+    public Mat3 InverseInertiaLocal
+    {
+        get => inverseInertiaLocal;
+        set { inverseInertiaLocal = value; inverseInertiaKnown = false; }
+    }
+    Mat3 inverseInertiaLocal = Mat3.Identity;
 
     /// <summary>Force (N) and torque (N·m) to apply over the next step, world axes.</summary>
     public Vector3 Force, Torque;
@@ -316,4 +321,25 @@ internal sealed class BodyState
     public bool Teleported;
 
     public int Wheels;
+
+    /// <summary>The box around the body's shapes at the start of the step's wheel rays.</summary>
+    public Jitter2.LinearMath.JBoundingBox Bounds;
+
+    // The world inverse inertia of the body's current orientation: each wheel asks for it every
+    // step, while the orientation changes only when the world steps.
+    Mat3 inverseInertiaWorld;
+    Quaternion inverseInertiaFor;
+    bool inverseInertiaKnown;
+
+    public Mat3 InverseInertiaWorld()
+    {
+        var q = Body.Orientation.ToQ();
+        if (!inverseInertiaKnown || q != inverseInertiaFor)
+        {
+            inverseInertiaWorld = inverseInertiaLocal.RotatedBy(q);
+            inverseInertiaFor = q;
+            inverseInertiaKnown = true;
+        }
+        return inverseInertiaWorld;
+    }
 }

@@ -87,13 +87,18 @@ internal struct WheelTyre
         float gHi = Residual(hi, a, fixedPart, radius, friction * sign, groundSpeed, referenceSpeed);
         int side = 0;
         float x = 0.5f * (lo + hi);
+        float tolerance = 1e-6f * (a * MathF.Max(MathF.Abs(lo), MathF.Abs(hi)) + MathF.Abs(fixedPart) + radius * PeakForward + friction);
+        Calls++;
         for (int i = 0; i < 40; i++)
         {
+            Iterations++;
             float denominator = gHi - gLo;
             x = denominator != 0f ? (lo * gHi - hi * gLo) / denominator : 0.5f * (lo + hi);
             if (!(x > lo && x < hi)) x = 0.5f * (lo + hi);
             float gx = Residual(x, a, fixedPart, radius, friction * sign, groundSpeed, referenceSpeed);
-            if (MathF.Abs(gx) < 1e-4f || hi - lo < 1e-6f) break;
+            // Float residuals of a fast wheel carry rounding of some 1e-7 of their terms: the
+            // root is found once the residual or the bracket is that small, relative to them.
+            if (MathF.Abs(gx) <= tolerance || hi - lo <= 1e-6f * MathF.Max(1f, MathF.Abs(x))) break;
             if (gx > 0f)
             {
                 hi = x; gHi = gx;
@@ -109,6 +114,8 @@ internal struct WheelTyre
         }
         return x;
     }
+
+    internal static long Calls, Iterations;
 
     readonly float Residual(float x, float a, float fixedPart, float radius, float signedFriction, float groundSpeed, float referenceSpeed)
     {

@@ -32,6 +32,7 @@ public sealed class AchievementsScreen
         summary = ServiceOverlay.Label(card, "Summary", "", 28f, color: ServiceOverlay.Faint);
         summary.Anchor(0f, 1f, new Vector2(60f, -104f), new Vector2(1400f, 38f));
         ServiceOverlay.Button(card, "Close", "X", accent: false, Hide, 40f).Anchor(1f, 1f, new Vector2(-28f, -28f), new Vector2(84f, 84f));
+        screen.Add(new OnKeyDown { Run = Hide });
 
         var list = service.Catalogue;
         rows = new (Image, TextLabel, TextLabel)[list.Count];
@@ -110,6 +111,7 @@ public sealed class LeaderboardScreen
         (screen, card) = ServiceOverlay.Modal(loop, Name, CardSize);
         ServiceOverlay.Label(card, "Title", "Leaderboards", 60f, bold: true).Anchor(0f, 1f, new Vector2(56f, -28f), new Vector2(900f, 76f));
         ServiceOverlay.Button(card, "Close", "X", accent: false, Hide, 40f).Anchor(1f, 1f, new Vector2(-28f, -28f), new Vector2(84f, 84f));
+        screen.Add(new OnKeyDown { Run = Hide });
     }
 
     public bool IsShown => screen.ActiveSelf && !screen.IsDestroyed;

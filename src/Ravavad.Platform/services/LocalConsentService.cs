@@ -35,7 +35,7 @@ public sealed class LocalConsentService : IConsentService, IShared
     {
         this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ConsentFile), "consent", loop.Log);
+        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ConsentFile), "Consent", loop.Log);
     }
 
     public ConsentAnswer Answer { get; private set; }

@@ -38,9 +38,9 @@ public sealed class LocalGamesService : IGamesService, IShared
     {
         this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        profileFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ProfileFile), "player profile", loop.Log);
-        achievementsFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.AchievementsFile), "achievements", loop.Log);
-        scoresFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ScoresFile), "scores", loop.Log);
+        profileFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ProfileFile), "Player profile", loop.Log);
+        achievementsFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.AchievementsFile), "Achievements", loop.Log);
+        scoresFile = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ScoresFile), "Scores", loop.Log);
         foreach (var a in settings.Achievements) catalogue[a.Id] = a;
     }
 

@@ -32,7 +32,7 @@ public sealed class LocalReviewService : IReviewService, IShared
     {
         this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ReviewFile), "review", loop.Log);
+        file = new ServiceStateFile(settings.FileIn(LocalPlayerServices.ReviewFile), "Review", loop.Log);
     }
 
     /// <summary>When the dialog was last shown, or null.</summary>
@@ -154,6 +154,7 @@ public sealed class LocalReviewService : IReviewService, IShared
         }
         ServiceOverlay.Button(card, NotNowCaption, NotNowCaption, accent: false, () => Answer(0), 36f)
             .Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 84f));
+        screen.Add(new OnKeyDown { Run = () => Answer(0) });   // Escape: not now
         return screen;
     }
 }

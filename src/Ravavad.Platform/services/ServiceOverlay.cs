@@ -86,6 +86,18 @@ public static class ServiceOverlay
     }
 }
 
+/// <summary>Runs an action when a key goes down, while its entity is shown (Escape closes a screen).</summary>
+public sealed class OnKeyDown : Behaviour
+{
+    public Ravavad.Platform.Input.KeyCode Key = Ravavad.Platform.Input.KeyCode.Escape;
+    public Action? Run;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key)) Run?.Invoke();
+    }
+}
+
 /// <summary>Hides its entity once a number of seconds of real time have passed since it was shown.</summary>
 public sealed class HideAfterRealTime : Behaviour
 {

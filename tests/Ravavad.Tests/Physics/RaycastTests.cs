@@ -52,4 +52,19 @@ public class RaycastTests
         Assert.Equal(9.5f, hit.Distance, 0.01f);
         Assert.False(host.Physics().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f, Layers.Everything));
     }
+
+    [Fact]
+    public void ARayFindsStaticGroundWhereGameCodeMovedIt()
+    {
+        using var host = new HeadlessHost();
+        Entity ground = null!;
+        host.Load(s => ground = FlatGround.Create(s, 40f, 10f));
+        host.Steps(100);     // long enough for the world to settle whatever it lets settle
+        ground.LocalPosition = new Vector3(100f, 2f, 0f);
+        host.Steps(1);
+
+        Assert.True(host.Physics().Raycast(new Vector3(100f, 10f, 5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(8f, hit.Distance, 0.01f);
+        Assert.False(host.Physics().Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, out _, 20f));
+    }
 }

@@ -115,6 +115,24 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void ATorqueImpulseTurnsABodyByItsInertiaAboutTheWorldAxesWhicheverWayItFaces()
+    {
+        using var host = new HeadlessHost();
+        RigidBody body = null!;
+        host.Load(s => body = Box(s, "beam", Vector3.Zero, new Vector3(4, 1, 1), mass: 12f).GetComponent<RigidBody>()!);
+        body.UseGravity = false;
+        // A 12 kg beam 4 m long on x: 2 kg·m² about its length, 17 across it.
+        foreach (var (yaw, inertiaAboutX) in new[] { (0f, 2f), (90f, 17f), (0f, 2f) })
+        {
+            body.Entity.Rotation = Euler.AboutY(yaw);
+            host.Steps(1);
+            body.AngularVelocity = Vector3.Zero;
+            body.AddTorque(new Vector3(1f, 0f, 0f), ForceMode.Impulse);
+            Assert.Equal(1f / inertiaAboutX, body.AngularVelocity.X, 0.01f / inertiaAboutX);
+        }
+    }
+
+    [Fact]
     public void AForceOffTheCentreAlsoTurnsTheBodyAndATorqueAccelerationIgnoresInertia()
     {
         using var host = new HeadlessHost();

@@ -107,6 +107,25 @@ public class MathTests
         Assert.Equal(10f * (1f - 2f / MathF.E), c.X, 0.02f);
     }
 
+    [Theory]
+    //          from  to    speed  time  limit  dt     →  place     speed
+    [InlineData(0f, 10f, 0f, 1f, float.PositiveInfinity, 0.5f, 2.633517f, 7.366483f)]   // ωΔt = 1
+    [InlineData(0f, 10f, 0f, 1f, 4f, 0.5f, 1.053407f, 2.946593f)]                       // at most 4 m/s × 1 s away
+    [InlineData(0f, 10f, 5f, 0.2f, float.PositiveInfinity, 0.1f, 2.817680f, 36.83241f)]  // already moving
+    [InlineData(10f, 0f, -3f, 0.3f, float.PositiveInfinity, 0.05f, 9.447910f, -17.35899f)] // the other way
+    [InlineData(0f, 10f, 200f, 0.5f, float.PositiveInfinity, 0.2f, 10f, 0f)]            // would overshoot: stops on it
+    public void SmoothDampOneStepByNumber(float from, float to, float speed, float time, float limit, float dt, float place, float speedAfter)
+    {
+        // Worked out by hand: ω = 2/T, x = ωΔt, e = 1/(1 + x + 0.48x² + 0.235x³).
+        float v = speed;
+        float c = Smoothing.SmoothDamp(from, to, ref v, time, limit, dt);
+        Assert.Equal(place, c, 1e-4f);
+        Assert.Equal(speedAfter, v, 1e-3f);
+        var v3 = new Vector3(0f, 0f, speed);
+        var c3 = Smoothing.SmoothDamp(new Vector3(1f, 2f, from), new Vector3(1f, 2f, to), ref v3, time, limit, dt);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, place), c3) < 1e-4f, $"{c3}");
+    }
+
     [Fact]
     public void SmoothDampWithZeroTimeFollowsAlmostRigidlyAndPauseHoldsStill()
     {

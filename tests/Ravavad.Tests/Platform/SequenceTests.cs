@@ -9,6 +9,7 @@ public class SequenceTests
         public Sequence Run(Func<Host, IEnumerator<Wait>> routine) => StartSequence(routine(this));
         public void Note(string what) => Journal.Add($"{what}@{Time.FrameCount}");
         protected override void OnFrame() => Journal.Add($"frame@{Time.FrameCount}");
+        protected override void OnLateFrame() => Journal.Add("late");
     }
 
     sealed class Pending : IPendingOperation { public bool IsDone { get; set; } }
@@ -34,14 +35,14 @@ public class SequenceTests
     }
 
     [Fact]
-    public void FirstStepRunsAtOnceAndNextFrameResumesAfterTheFrameHooks()
+    public void FirstStepRunsAtOnceAndNextFrameResumesBetweenTheFrameAndTheLateHooks()
     {
         var (host, b) = Make();
         using var _ = host;
         var seq = b.Run(h => Steps(h, () => Wait.NextFrame, 2));
         Assert.Equal(["start@1"], b.Journal);
         host.Step(3);
-        Assert.Equal(["start@1", "frame@2", "step1@2", "frame@3", "step2@3", "frame@4"], b.Journal);
+        Assert.Equal(["start@1", "frame@2", "step1@2", "late", "frame@3", "step2@3", "late", "frame@4", "late"], b.Journal);
         Assert.True(seq.IsDone);
         seq.Stop(); // stopping a finished sequence does nothing
         Assert.True(seq.IsDone);
@@ -72,7 +73,7 @@ public class SequenceTests
         using var _ = host;
         b.Run(h => Steps(h, () => Wait.Seconds(0), 3));
         host.Step(3);
-        Assert.Equal(["start@1", "frame@2", "step1@2", "frame@3", "step2@3", "frame@4", "step3@4"], b.Journal);
+        Assert.Equal(["start@1", "frame@2", "step1@2", "late", "frame@3", "step2@3", "late", "frame@4", "step3@4", "late"], b.Journal);
     }
 
     [Fact]
@@ -83,7 +84,7 @@ public class SequenceTests
         host.Loop.RenderPhase = _ => b.Journal.Add("render");
         b.Run(h => Steps(h, () => Wait.EndOfFrame, 2));
         host.Step(2);
-        Assert.Equal(["start@1", "frame@2", "render", "step1@2", "frame@3", "render", "step2@3"], b.Journal);
+        Assert.Equal(["start@1", "frame@2", "late", "render", "step1@2", "frame@3", "late", "render", "step2@3"], b.Journal);
     }
 
     [Fact]

@@ -102,4 +102,18 @@ public sealed class ServicesScreenshotTests : IDisposable
         var after = Take("services-achievements-unlocked", 40, "--click", ClickAchievements);
         Assert.True(Unlocked(after), "the achievements screen does not list the Formula's achievement as unlocked");
     }
+
+    [DisplayFact]
+    public void CorruptAchievementsAndConsentFilesAreKeptAsideAndTheGameStarts()
+    {
+        Directory.CreateDirectory(Path.Combine(home, "config"));
+        File.WriteAllText(Config("achievements.json"), "{ \"achievements\": 7 }");
+        File.WriteAllText(Config("consent.json"), "\u0000\u0001 not json");
+        var run = GameProcess.RunIn(home, "--frames", "10", "--dt", "0.0166667", "--size", $"{Shot.Width}x{Shot.Height}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("Content fault", run.Errors);
+        Assert.True(File.Exists(Config("achievements.json.corrupt")), run.Errors);
+        Assert.True(File.Exists(Config("consent.json.corrupt")), run.Errors);
+        Assert.Contains("kept aside", run.Errors);
+    }
 }

@@ -129,6 +129,8 @@ public sealed class LocalServicesTests : IDisposable
         Assert.False(games.AchievementsScreenShown || games.LeaderboardScreenShown || games.Notice.IsShown);
         Assert.False(File.Exists(FileOf(LocalPlayerServices.AchievementsFile)));
         Assert.True(Directory.Exists(FileOf(LocalPlayerServices.ProfileFile)));   // left as it was
+        Assert.False(host.Log.Contains("could not be saved"));                   // no new profile written over it
+        Assert.True(host.Log.Contains("cannot be read", LogLevel.Warning));
     }
 
     [Fact]
@@ -205,6 +207,8 @@ public sealed class LocalServicesTests : IDisposable
         games.ShowLeaderboardScreen();
         Assert.True(games.LeaderboardScreenShown);
         Assert.False(games.AchievementsScreenShown);   // one screen at a time
+        Ravavad.Tests.Scenes.Player.Press(host, Ravavad.Platform.Input.KeyCode.Escape);
+        Assert.False(games.LeaderboardScreenShown);
 
         foreach (var s in new long[] { 30, 90, -5, 60 }) games.ReportScore(s, "laps", _ => { });
         Assert.Equal([90L, 60L, 30L, -5L], games.ScoresOf("laps").Select(s => s.Value));

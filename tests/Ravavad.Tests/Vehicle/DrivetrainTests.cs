@@ -69,6 +69,21 @@ public class DrivetrainTests
         Assert.Equal(GearState.CheckingChange, rig.Car.gearState);
     }
 
+    [Fact]
+    public void LeftShiftOpensAClosedClutchAtOnce()
+    {
+        using var rig = new PlayerCarRig();
+        rig.StartAndEngage();
+        rig.Frames(1);
+        Assert.Equal(1f, rig.Car.clutch);
+        rig.Input.KeyPressed(KeyCode.LeftShift);
+        rig.Frames(1);
+        Assert.Equal(0f, rig.Car.clutch);                    // a pedal pressed, not a clutch held where it was
+        rig.Input.KeyReleased(KeyCode.LeftShift);
+        rig.Frames(1);
+        Assert.Equal(0.02f, rig.Car.clutch, 1e-5f);          // closing again at rate Δt
+    }
+
     [Theory]
     [InlineData(0, 6000f, GearState.Running)]         // equal to the up-shift speed: nothing
     [InlineData(0, 6001f, GearState.CheckingChange)]

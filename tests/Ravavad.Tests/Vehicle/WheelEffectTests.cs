@@ -56,7 +56,8 @@ public class WheelEffectTests
         using var host = new HeadlessHost();
         var figures = ReferenceVehicles.ReferenceCar with { RearWheelRadius = 0.4f };
         Entity car = null!;
-        host.Load(scene => car = scene.Instantiate(ReferenceVehicles.PlayerCar(figures), new Vector3(5f, 1f, 0f), Quaternion.Identity));
+        // Placed tilted, so a wheel's own down is not the world's.
+        host.Load(scene => car = scene.Instantiate(ReferenceVehicles.PlayerCar(figures), new Vector3(5f, 1f, 0f), Euler.ToQuaternion(10f, 30f, 15f)));
         host.Step(1, 0.001f);                                // the first frame, before any physics step
         var c = car.GetComponent<PlayerCarController>()!;
         var wheels = new[] { c.playerColliders.PlayerFRWheel!, c.playerColliders.PlayerFLWheel!, c.playerColliders.PlayerRRWheel!, c.playerColliders.PlayerRLWheel! };
@@ -68,8 +69,10 @@ public class WheelEffectTests
             foreach (var effect in new Component[] { smoke[i], marks[i] })
             {
                 Assert.Same(wheels[i].Entity, effect.Entity.Parent);
-                Assert.True(Vector3.Distance(new Vector3(0f, -radius, 0f), effect.Entity.LocalPosition) < 1e-5f, $"wheel {i}: {effect.Entity.LocalPosition}");
-                Assert.Equal(Quaternion.Identity, effect.Entity.Rotation);
+                // Straight down in the world from the wheel's mounting point, by the wheel's radius.
+                var under = wheels[i].Entity.TransformPoint(wheels[i].center) - new Vector3(0f, radius, 0f);
+                Assert.True(Vector3.Distance(under, effect.Entity.Position) < 1e-4f, $"wheel {i}: {effect.Entity.Position}, not {under}");
+                Assert.True(Rotations.AngleBetween(Quaternion.Identity, effect.Entity.Rotation) < 0.01f); // unrotated in the world
             }
         }
     }

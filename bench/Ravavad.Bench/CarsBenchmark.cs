@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ravavad.Content.Cars;
+using Ravavad.Content.Fleet;
+using Ravavad.Content.Geometry;
+using Ravavad.Content.Maps;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.Loop;
+using Ravavad.Platform.Maths;
+using Ravavad.Platform.Scenes;
+using Ravavad.Vehicle;
+
+namespace Ravavad.Bench;
+
+/// <summary>
+/// The cost of N complete fleet cars (the player's car templates: body, wheels, drivetrain,
+/// sound, effects, display, drift scoring and views) in the headless loop, frames of one
+/// physics step at 50 steps a second. On flat ground the cars stand far apart and drive at full
+/// throttle with a gentle weave; on the downhill mountain road they follow the road at a
+/// steady pace. Each figure is taken after a warm-up of the same scene; the first second of a
+/// fresh process is measured before anything else runs, against the same scene warm.
+/// </summary>
+public sealed class CarsBenchmark : IBenchmark
+{
+    public string Name => "cars";
+
+    const float Step = 0.02f;
+    const int WarmUpSteps = 1000;
+    /// <summary>Measured rounds of this many steps; the fastest counts, as the one least disturbed by the rest of the machine.</summary>
+    const int Rounds = 5;
+    const int RoundSteps = 200;
+
+    public void Run(Report report)
+    {
+        // RAVAVAD_CARS_PROFILE=N (or downhill_N) runs that one scene for a minute of steps, for a profiler.
+        var profile = Environment.GetEnvironmentVariable("RAVAVAD_CARS_PROFILE");
+        if (!string.IsNullOrEmpty(profile))
+        {
+            bool downhill = profile.StartsWith("downhill_", StringComparison.Ordinal);
+            int count = int.Parse(downhill ? profile["downhill_".Length..] : profile, System.Globalization.CultureInfo.InvariantCulture);
+            using var scene = downhill ? Fleet.OnMountainRoad(count) : Fleet.OnFlatGround(count);
+            scene.Time(WarmUpSteps);
+            report.Figure("profiled_seconds", scene.Time(3000));
+            return;
+        }
+
+        // First, while the process is fresh: one second of game time of 20 cars, then the same steady.
+        double cold, steady;
+        using (var fleet = Fleet.OnFlatGround(20))
+        {
+            cold = fleet.Time(50);
+            fleet.Time(WarmUpSteps);
+            steady = double.MaxValue;
+            for (int r = 0; r < Rounds; r++) steady = Math.Min(steady, fleet.Time(50));
+        }
+        report.Figure("first_second_slowdown", cold / steady);
+
+        double allocated = 0;
+        foreach (int n in (int[])[1, 5, 20, 50])
+            allocated = Math.Max(allocated, Measure(report, n.ToString(), Fleet.OnFlatGround(n), n));
+        foreach (int n in (int[])[1, 20])
+            allocated = Math.Max(allocated, Measure(report, "downhill_" + n, Fleet.OnMountainRoad(n), n));
+        report.Figure("alloc_bytes_per_step", allocated);
+    }
+
+    static double Measure(Report report, string name, Fleet fleet, int cars)
+    {
+        using (fleet)
+        {
+            fleet.Time(WarmUpSteps);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double best = double.MaxValue;
+            for (int r = 0; r < Rounds; r++) best = Math.Min(best, fleet.Time(RoundSteps));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            report.Figure("us_per_car_step_" + name, best * 1e6 / RoundSteps / cars);
+            report.Figure("steps_per_second_" + name, RoundSteps / best);
+            return (double)bytes / (Rounds * RoundSteps);
+        }
+    }
+
+    /// <summary>A scene of fleet cars and the script that drives them, a frame at a time.</summary>
+    sealed class Fleet : IDisposable
+    {
+        /// <summary>The four-wheeled cars the maps' traffic is made of, in turn.</summary>
+        static readonly int[] Models = [0, 3, 8, 48];
+
+        readonly HeadlessHost host = new();
+        readonly List<PlayerCarController> cars = [];
+        readonly RoadPath? road;
+        readonly List<float> along = [];
+        int frame;
+
+        Fleet(RoadPath? road) => this.road = road;
+
+        /// <summary>N cars in rows across a flat square of 6 km, 120 m apart, heading +z from its far edge.</summary>
+        public static Fleet OnFlatGround(int n)
+        {
+            var fleet = new Fleet(null);
+            fleet.host.Load(scene =>
+            {
+                FlatGround.Create(scene, 6000f, 50f).Layer = GameLayers.Ground;
+                var links = new RaceLinks();
+                for (int i = 0; i < n; i++)
+                {
+                    var position = new Vector3(-540f + 120f * (i % 10), 0f, -2800f + 120f * (i / 10));
+                    fleet.Place(scene, links, i, position, Quaternion.Identity);
+                }
+            });
+            fleet.Settle();
+            return fleet;
+        }
+
+        /// <summary>N cars on the downhill mountain road from its start, 40 m apart in the driving lane.</summary>
+        public static Fleet OnMountainRoad(int n)
+        {
+            var layout = MountainRoadLayout.Shared;
+            var fleet = new Fleet(layout.Road);
+            fleet.host.Load(scene =>
+            {
+                MountainMap.Build(scene, MapLight.Sunrise, downhill: true);
+                var links = new RaceLinks();
+                for (int i = 0; i < n; i++)
+                {
+                    float s = layout.DownhillStart + 40f * i;
+                    var direction = layout.Road.DirectionAt(s);
+                    var position = layout.Road.PointAt(s) + RoadPath.RightOf(direction) * MountainRoadLayout.StartLane + new Vector3(0f, 0.5f, 0f);
+                    var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+                    fleet.Place(scene, links, i, position, rotation);
+                    fleet.along.Add(s);
+                }
+            });
+            fleet.Settle();
+            return fleet;
+        }
+
+        void Place(Scene scene, RaceLinks links, int i, Vector3 position, Quaternion rotation)
+        {
+            int index = Models[i % Models.Length];
+            var entry = FleetData.All[index];
+            var root = scene.Instantiate(PlayerCars.Template(index, links), position + new Vector3(0f, entry.Dimensions.OriginHeight + 0.02f, 0f), rotation);
+            var car = root.GetComponent<PlayerCarController>()!;
+            foreach (var pedal in (ReadOnlySpan<Mybutton?>)[car.gasPedal, car.rightButton, car.leftButton])
+            {
+                pedal!.isPressed = true;
+                pedal.sensitivity = 0f;
+                pedal.dampenPress = 0f;
+            }
+            cars.Add(car);
+        }
+
+        void Settle() => host.Step(2, Step);
+
+        /// <summary>Runs frames of one step each and returns the time they took (see <see cref="ThreadClock"/>), in seconds.</summary>
+        public double Time(int steps)
+        {
+            double start = ThreadClock.Now();
+            for (int i = 0; i < steps; i++)
+            {
+                Drive();
+                host.Step(1, Step);
+            }
+            return ThreadClock.Now() - start;
+        }
+
+        void Drive()
+        {
+            float t = frame++ * Step;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var car = cars[i];
+                float steer;
+                if (road == null)
+                {
+                    car.gasPedal!.dampenPress = 1f;
+                    steer = 0.15f * MathF.Sin(2f * MathF.PI * (t / 7f + i * 0.13f));
+                }
+                else
+                {
+                    // Along the lane at about 50 km/h: aim at the lane 15 m ahead of where the car has got to.
+                    var e = car.Entity;
+                    float speed = car.playerRB!.Velocity.Length();
+                    along[i] += speed * Step;
+                    float ahead = along[i] + 15f;
+                    var direction = road.DirectionAt(ahead);
+                    var target = road.PointAt(ahead) + RoadPath.RightOf(direction) * MountainRoadLayout.StartLane - e.Position;
+                    float angle = Angles.SignedAngle(new Vector3(e.Forward.X, 0f, e.Forward.Z), new Vector3(target.X, 0f, target.Z), Vector3.UnitY);
+                    steer = Math.Clamp(angle / 30f, -1f, 1f);
+                    car.gasPedal!.dampenPress = speed < 14f ? 0.6f : 0f;
+                }
+                car.rightButton!.dampenPress = MathF.Max(steer, 0f);
+                car.leftButton!.dampenPress = MathF.Max(-steer, 0f);
+            }
+        }
+
+        public void Dispose() => host.Dispose();
+    }
+}
