@@ -44,6 +44,7 @@ public static class AirportGrounds
         float y = PavementHeight;
         var world = scene.CreateEntity("Airport");
         MapKit.Static(world, "Ground", CityKit.Plane(-1800, 1100, -500, 1100, y - 0.08f), palette.Grass, GameLayers.Ground);
+        MapBoundary.Rectangle(world, -1800, 1100, -500, 1100, y, palette.Concrete);
         var runway = new RoadStyle(EdgeLines: true, CentreDashes: true, SkirtDepth: 0.1f);
         var taxi = new RoadStyle(EdgeLines: true, CentreDashes: false, SkirtDepth: 0.1f);
         foreach (var r in Roads.Roads) RoadMesh.Build(world, r, r.Name == "Runway" ? runway : taxi, palette);

@@ -24,6 +24,7 @@ public static class MountainMap
         var world = scene.CreateEntity("Varar Mountain");
         var terrain = new MountainTerrain(layout);
         MapKit.Statics(world, "Ground", terrain.Meshes(), palette.Terrain, GameLayers.Ground);
+        MapBoundary.Walls(world, terrain.EdgeWalls(MapBoundary.RimHeight), terrain.EdgeBoxes(MapBoundary.WallHeight, 12f, RoadRescue.MountainFloor), palette.Terrain);
         scene.ReportLoadProgress(0.6f);
         RoadMesh.Build(world, road, new RoadStyle(GuardRails: true, Lamps: true, LampSpacing: 70f, LampsLit: light == MapLight.Night, SkirtDepth: 6f), palette);
         foreach (var pad in layout.Network.Pads) TurningCircle(world, pad, road, palette);
