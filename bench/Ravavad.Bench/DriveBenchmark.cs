@@ -6,6 +6,7 @@ using Ravavad.Platform.Loop;
 using Ravavad.Content.Geometry;
 using Ravavad.Platform.Physics;
 using Ravavad.TestSupport;
+using Ravavad.Run;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Bench;
@@ -15,7 +16,10 @@ namespace Ravavad.Bench;
 /// seconds on the flat test ground: frames of 1/60 s, physics steps of 1/50 s. Allocations are
 /// counted over the last 30 s, by which time the car cruises in top gear; gear-change requests
 /// in that window (which may allocate their sequence) are counted too. A first, unmeasured drive
-/// of 20 s warms the code up, so the speed-up is that of compiled code.
+/// of 20 s warms the code up, so the speed-up is that of compiled code. A ghost car drives a
+/// recorded 120 s path beside the car and the best-times keeper records the run, so the
+/// allocation figure covers them; their own cost per frame (a pose read from the path and set
+/// on the ghost, and a pose recorded per physics step) is timed apart as ghost_us_per_frame.
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -43,6 +47,9 @@ public sealed class DriveBenchmark : IBenchmark
             // Large enough that 120 s near top speed stays on it.
             FlatGround.Create(scene, size: 20000f, tile: 500f);
             root = scene.Instantiate(ReferenceVehicles.PlayerCar(), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            var manager = scene.CreateEntity("Manager").Add(new Game_Manager { car = root });
+            scene.CreateEntity("Best Times").Add(new BestRunKeeper { manager = manager });
+            scene.CreateEntity("Ghost").Add(new GhostCar { path = GhostPathOf(Frames * FrameTime) });
         });
         var car = root.GetComponent<PlayerCarController>()!;
         var gas = car.gasPedal!;
@@ -78,6 +85,52 @@ public sealed class DriveBenchmark : IBenchmark
         report.Figure("top_gear_at_s", topGearAt);
         report.Figure("gear_requests_in_last_30_s", requestsMeasured);
         report.Figure("top_speed_kmh", topSpeed);
+        report.Figure("ghost_us_per_frame", GhostMicroseconds());
         report.Figure("faults_logged", host.Log.Recent.Count(e => e.Level == LogLevel.Error));
+    }
+
+    /// <summary>A path at 50 samples a second, weaving along +z.</summary>
+    static GhostPath GhostPathOf(float seconds)
+    {
+        int n = (int)(seconds / GameTime.DefaultFixedDeltaTime) + 1;
+        var path = new GhostPath(n);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * GameTime.DefaultFixedDeltaTime;
+            path.Add(t, new Vector3(MathF.Sin(t), 0.5f, 30f * t), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f * MathF.Sin(t)));
+        }
+        return path;
+    }
+
+    /// <summary>The ghost's work for one frame of 1/60 s, the fastest of ten rounds over the whole path.</summary>
+    static double GhostMicroseconds()
+    {
+        var path = GhostPathOf(Frames * FrameTime);
+        var recording = new GhostPath(path.Capacity);
+        var ghost = new Entity("Ghost");
+        double best = double.MaxValue;
+        for (int round = 0; round < 10; round++)
+        {
+            recording.Clear();
+            int cursor = 0;
+            float recorded = 0f;
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++)
+            {
+                float t = i * FrameTime;
+                path.Sample(t, ref cursor, out var position, out var rotation);
+                ghost.Position = position;
+                ghost.Rotation = rotation;
+                // Physics steps of 1/50 s: one or two recorded poses per frame.
+                while (recorded <= t)
+                {
+                    recording.Add(recorded, position, rotation);
+                    recorded += GameTime.DefaultFixedDeltaTime;
+                }
+            }
+            watch.Stop();
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds * 1000.0 / Frames);
+        }
+        return best;
     }
 }

@@ -12,7 +12,7 @@ namespace Ravavad.Content.Garage;
 /// panels hang on <see cref="SceneChange"/> under their names, and their buttons call its
 /// operations.
 /// </summary>
-public static class GaragePosters
+public static partial class GaragePosters
 {
     /// <summary>The colours of every paint panel, with their names; the car's own colour comes first.</summary>
     public static readonly (string name, Color color)[] Colours =
@@ -86,6 +86,7 @@ public static class GaragePosters
             UiKit.Label(card.Entity, rows[r].caption + " Value", rows[r].value, 34f, bold: true, TextAlignment.Left)
                 .Anchor(0f, 1f, new Vector2(1330f, y), new Vector2(290f, 44f));
         }
+        PosterPlots(card.Entity, entry);
         UiKit.Label(card.Entity, "Note", "Top speed: at the red line in top gear.", 26f, alignment: TextAlignment.Left, color: UiKit.Muted)
             .Anchor(0f, 0f, new Vector2(44f, 150f), new Vector2(960f, 36f));
         UiKit.Button(card.Entity, "Close", "X", 40f, onClick: close).Anchor(1f, 1f, new Vector2(-30f, -30f), new Vector2(84f, 84f));

@@ -227,11 +227,13 @@ public static class MainMenuScene
         Links(canvas, change);
         MenuServices.AddTo(scene, canvas);
         GarageScene.MenuButton(canvas, change);
+        var bestTimesTile = BestTimesPanel.Tile(canvas);
 
         change.vararMapSelect = MountainPicker(canvas, change);
         change.settingsMenu = SettingsPanel.Build(canvas, change, scene);
         change.controlTab = Controls(canvas, change);
         change.credits = Credits(canvas, change);
+        BestTimesPanel.Attach(bestTimesTile, canvas);
         (change.LoadingScreen, change.LoadingBarFill) = Loading(canvas);
     }
 

@@ -1,0 +1,42 @@
+using Ravavad.Content.Menu;
+using Ravavad.Platform.UI;
+using Ravavad.Run;
+
+namespace Ravavad.Tests.Frontend;
+
+public class BestTimesPanelTests
+{
+    [Fact]
+    public void TheTableListsTheShownMapsTimesFastestFirstAndStepsThroughTheMaps()
+    {
+        using var host = new HeadlessHost();
+        var times = BestTimes.Of(host.Loop);
+        var day = new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
+        times.Offer("AirportMap", 2, "Slow car", 31.5, day, null);
+        times.Offer("AirportMap", 7, "Quick car", 18.25, day, null);
+        times.Offer("RavavadMallMap", 2, "Slow car", 44.0, day, null);
+        Entity panel = null!;
+        host.Load(s =>
+        {
+            var canvas = s.CreateEntity("Canvas");
+            canvas.Add(new Canvas());
+            panel = BestTimesPanel.Attach(BestTimesPanel.Tile(canvas), canvas);
+        });
+        host.Step();
+        var table = panel.GetComponent<BestTimesPanel.Table>()!;
+        panel.SetActive(true);
+        host.Step();
+        Assert.Equal("Airport", table.mapLabel!.Text);
+        Assert.Equal(["0:18:250", "0:31:500", ""], table.time.Take(3).Select(l => l.Text));
+        Assert.Equal(["Quick car", "Slow car"], table.car.Take(2).Select(l => l.Text));
+        Assert.Equal("", table.empty!.Text);
+
+        table.Step(-1);
+        Assert.Equal("Mall", table.mapLabel.Text);
+        Assert.Equal(["0:44:0", ""], table.time.Take(2).Select(l => l.Text));
+        table.Step(-1);   // round to the last map, which has no time
+        Assert.Equal("Mountain, night uphill", table.mapLabel.Text);
+        Assert.Equal("", table.time[0].Text);
+        Assert.NotEqual("", table.empty.Text);
+    }
+}
