@@ -62,6 +62,19 @@ public class CockpitCameraTests
         Assert.Equal(yaw, rig.PitchAndYaw.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(1, 0.1f, -0.2707f)]        // 1 − e^(−6 × 0.1) = 45.1 % of the −0.6° tilt
+    [InlineData(6, 1f / 60f, -0.2707f)]    // the same lag at 60 frames a second
+    [InlineData(2, 0.1f, -0.4193f)]        // 1 − e^(−1.2) = 69.9 %
+    public void TheViewFollowsItsTiltWithTheSameLagAtAnyFrameRate(int frames, float dt, float pitch)
+    {
+        using var rig = new Rig();
+        rig.Cockpit.rotationLag = 6f;
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(frames, dt);
+        Assert.Equal(pitch, rig.PitchAndYaw.X, 0.002f);
+    }
+
     [Fact]
     public void AGearJoltPeaksAtMidJoltAndEnds()
     {
