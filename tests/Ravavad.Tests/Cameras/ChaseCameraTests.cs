@@ -198,6 +198,34 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void TheShakeIsTheNoiseAtTwiceTheGameTimeScaledBySpeed()
+    {
+        // At 30 m/s: ±30 × 0.01 × 0.05 × 2 = 0.03 m per unit of noise from its middle, sideways
+        // from the noise at (2t, 0) and up from the noise at (0, 2t), in the view's own axes.
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(37, 0.02f);                            // 0.74 s: the noise at 1.48
+        var camera = rig.CameraEntity;
+        var unshaken = rig.Car.Position + new Vector3(0f, 1.4f, -6.3027f);
+        var shake = camera.Position - unshaken;
+        float sideways = Vector3.Dot(shake, camera.Right), up = Vector3.Dot(shake, camera.Up);
+        Assert.True(MathF.Abs(sideways) > 1e-3f && MathF.Abs(up) > 1e-3f, $"hardly a shake: {sideways}, {up}");
+        Assert.Equal((Perlin.Noise(1.48f, 0f) - 0.5f) * 0.03f, sideways, 2e-4f);
+        Assert.Equal((Perlin.Noise(0f, 1.48f) - 0.5f) * 0.03f, up, 2e-4f);
+        Assert.Equal(0f, Vector3.Dot(shake, camera.Forward), 2e-4f);
+    }
+
+    [Fact]
+    public void TheHeightFollowsWithItsDamping()
+    {
+        using var rig = new Rig();
+        rig.Host.Step(1, 0.1f);
+        rig.Car.Position = new Vector3(0f, 2f, 0f);         // the car is 2 m higher
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(1.4f + 0.4f, rig.CameraEntity.Position.Y, 1e-3f); // 2 × 0.1 = 20 % of the 2 m
+    }
+
+    [Fact]
     public void PausedOnAMapTheCameraDoesNotMove()
     {
         using var host = new HeadlessHost();
