@@ -150,16 +150,16 @@ public sealed class CarsBenchmark : IBenchmark
 
         void Settle() => host.Step(2, Step);
 
-        /// <summary>Runs frames of one step each and returns the wall time they took, in seconds.</summary>
+        /// <summary>Runs frames of one step each and returns the time they took (see <see cref="ThreadClock"/>), in seconds.</summary>
         public double Time(int steps)
         {
-            var watch = Stopwatch.StartNew();
+            double start = ThreadClock.Now();
             for (int i = 0; i < steps; i++)
             {
                 Drive();
                 host.Step(1, Step);
             }
-            return watch.Elapsed.TotalSeconds;
+            return ThreadClock.Now() - start;
         }
 
         void Drive()

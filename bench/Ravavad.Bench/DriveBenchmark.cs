@@ -14,7 +14,8 @@ namespace Ravavad.Bench;
 /// The reference player car under full throttle, steered in a gentle weave, for 120 simulated
 /// seconds on the flat test ground: frames of 1/60 s, physics steps of 1/50 s. Allocations are
 /// counted over the last 30 s, by which time the car cruises in top gear; gear-change requests
-/// in that window (which may allocate their sequence) are counted too.
+/// in that window (which may allocate their sequence) are counted too. A first, unmeasured drive
+/// of 20 s warms the code up, so the speed-up is that of compiled code.
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -28,6 +29,12 @@ public sealed class DriveBenchmark : IBenchmark
     public static float Steering(float seconds) => 0.05f + 0.1f * MathF.Sin(2f * MathF.PI * seconds / 7f);
 
     public void Run(Report report)
+    {
+        Drive(20 * 60, null);
+        Drive(Frames, report);
+    }
+
+    static void Drive(int frames, Report? report)
     {
         using var host = new HeadlessHost();
         Entity root = null!;
@@ -51,7 +58,7 @@ public sealed class DriveBenchmark : IBenchmark
         var previous = car.gearState;
         long allocatedBefore = 0;
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             if (i == MeasuredFrom) allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             right.dampenPress = Steering(i * FrameTime);
@@ -63,6 +70,7 @@ public sealed class DriveBenchmark : IBenchmark
         }
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         watch.Stop();
+        if (report == null) return;
 
         report.Figure("sim_speedup", Frames * FrameTime / watch.Elapsed.TotalSeconds);
         report.Figure("alloc_bytes_per_frame", (double)allocated / (Frames - MeasuredFrom));

@@ -10,7 +10,9 @@ namespace Ravavad.Bench;
 /// Opens each map headless as the game does — its world, its race display and the player's car —
 /// and counts until the car can be driven: building the scene, activating it, and the first two
 /// frames, in which the car is placed and the physics world takes in the map's colliders.
-/// Also how many triangles the map draws, and how long the garage takes to open.
+/// Also how many triangles the map draws, and how long the garage takes to open. The first map is
+/// opened once unmeasured beforehand, so the times are those of compiled code rather than of the
+/// first compilation.
 /// </summary>
 public sealed class MapsBenchmark : IBenchmark
 {
@@ -18,6 +20,11 @@ public sealed class MapsBenchmark : IBenchmark
 
     public void Run(Report report)
     {
+        using (var warm = new HeadlessHost())
+        {
+            warm.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.All[0].Name));
+            warm.Step(2, 0.02f);
+        }
         foreach (var map in MapScenes.All)
         {
             int index = BuildList.IndexOf(map.Name);
@@ -29,7 +36,8 @@ public sealed class MapsBenchmark : IBenchmark
             var renderers = new List<MeshRenderer>();
             scene.FindAll(renderers);
             long triangles = 0;
-            foreach (var r in renderers) triangles += r.Mesh?.TriangleCount ?? 0;
+            // Only what draws: merged pieces are disabled beside the chunks that hold their triangles.
+            foreach (var r in renderers) if (r.Enabled) triangles += r.Mesh?.TriangleCount ?? 0;
             report.Figure("load_ms_" + map.Name, watch.Elapsed.TotalMilliseconds);
             report.Figure("triangles_" + map.Name, triangles);
         }
@@ -45,5 +53,17 @@ public sealed class MapsBenchmark : IBenchmark
         host.Step(2, 0.02f);
         watch.Stop();
         report.Figure("load_ms_Garage", watch.Elapsed.TotalMilliseconds);
+
+        // Then its steady frame, with a finger turning the car: nothing should be allocated.
+        host.Loop.Input.PointerDown(0, new System.Numerics.Vector2(900f, 500f));
+        host.Step(30, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 300;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Loop.Input.PointerMoved(0, new System.Numerics.Vector2(900f + i % 100, 500f));
+            host.Step(1, 1f / 60f);
+        }
+        report.Figure("allocated_bytes_per_frame_Garage", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 }

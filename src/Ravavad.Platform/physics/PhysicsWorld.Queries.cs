@@ -26,18 +26,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The ray of a wheel: every solid collider except its own body's.</summary>
-    internal bool CastWheel(Vector3 origin, Vector3 direction, float length, JBody own,
-        out Vector3 point, out Vector3 normal, out float distance, out Collider? collider)
-    {
-        point = default;
-        collider = null;
-        if (!Cast(origin, direction, length, Layers.Everything, own, out var proxy, out normal, out distance)) return false;
-        point = origin + direction * distance;
-        collider = proxy != null ? ShapeInfo.ColliderOf(proxy) : null;
-        return true;
-    }
-
     bool Cast(Vector3 origin, Vector3 dir, float length, int mask, JBody? ignore, out IDynamicTreeProxy? proxy, out Vector3 normal, out float distance)
     {
         rayMask = mask;

@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (!dirty || disposed) return;
+        staticGeneration++;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

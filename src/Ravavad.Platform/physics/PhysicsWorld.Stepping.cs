@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         Sync();
         FollowStaticEntities();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
+        if (wheels.Count > 0) MeasureBodies();
         for (int i = 0; i < wheels.Count; i++) wheels[i].Step(this, dt);
         for (int i = 0; i < bodies.Count; i++) ApplyForces(bodies[i], dt);
         world.Step(dt, multiThread: false);
@@ -186,6 +187,7 @@ public sealed partial class PhysicsWorld
             var p = e.Position;
             var q = e.Rotation;
             if (p == s.StaticPosition && q == s.StaticRotation) continue;
+            staticGeneration++;
             s.StaticBody.Position = p.ToJ();
             s.StaticBody.Orientation = q.ToJ();
             s.StaticPosition = p;

@@ -322,6 +322,9 @@ internal sealed class BodyState
 
     public int Wheels;
 
+    /// <summary>The box around the body's shapes at the start of the step's wheel rays.</summary>
+    public Jitter2.LinearMath.JBoundingBox Bounds;
+
     // The world inverse inertia of the body's current orientation: each wheel asks for it every
     // step, while the orientation changes only when the world steps.
     Mat3 inverseInertiaWorld;

@@ -132,6 +132,7 @@ public sealed class WheelCollider : Component
     [NotCopied] bool wasGrounded;
     [NotCopied] bool faultReported;
     [NotCopied] BodyState? countedBody;
+    [NotCopied] WheelRayCache? rays;
 
     /// <summary>Signed rotation speed in revolutions per minute (positive rolling forward).</summary>
     public float rpm
@@ -227,7 +228,7 @@ public sealed class WheelCollider : Component
         var up = e.Up;
         var mount = e.TransformPoint(center);
         float rayLength = d + r;
-        if (!world.CastWheel(mount, -up, rayLength, state.Body, out var hitPoint, out var normal, out float distance, out var ground))
+        if (!world.CastWheel(mount, -up, rayLength, state.Body, rays ??= new WheelRayCache(), out var hitPoint, out var normal, out float distance, out var ground))
         {
             Airborne(dt, inertia, motor, brake);
             return;

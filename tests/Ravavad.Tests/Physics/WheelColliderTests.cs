@@ -172,4 +172,39 @@ public class WheelColliderTests
         Assert.True(car.Body.Velocity.Length() < 0.01f);
         Assert.True(host.Log.Contains("was given a value that is not a number"));
     }
+
+    [Fact]
+    public void AWheelStandsOnWhateverIsUnderItABodyOrGroundLaidSinceItLastLooked()
+    {
+        // A car parked on a heavy slab that lies on the ground: the wheels stand on the slab.
+        using (var host = new HeadlessHost())
+        {
+            BareCar car = null!;
+            Collider slab = null!;
+            host.Load(s =>
+            {
+                FlatGround.Create(s, 400f);
+                slab = Box(s, "slab", new Vector3(0f, 0.25f, 0f), new Vector3(6f, 0.5f, 8f), mass: 20000f).GetComponent<BoxCollider>()!;
+                car = BareCar.Spawn(s, new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
+            });
+            host.Seconds(2f);
+            foreach (var w in car.Wheels)
+            {
+                Assert.True(w.GetGroundHit(out var hit), w.Entity.Name + " on the slab");
+                Assert.Same(slab, hit.collider);
+            }
+        }
+
+        // A block laid under the front wheels of a settled car lifts its front.
+        using (var host = CarOnGround(out var car))
+        {
+            host.Seconds(2f);
+            float before = car.FrontLeft.Entity.Position.Y;
+            Box(host.Scene!, "block", new Vector3(0f, 0.05f, BareCar.Figures.Wheelbase / 2f), new Vector3(4f, 0.1f, 1.5f));
+            host.Seconds(2f);
+            Assert.True(car.FrontLeft.GetGroundHit(out var hit));
+            Assert.Equal("block", hit.collider!.Entity.Name);
+            Assert.InRange(car.FrontLeft.Entity.Position.Y - before, 0.05f, 0.12f);
+        }
+    }
 }

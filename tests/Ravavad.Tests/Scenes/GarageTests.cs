@@ -68,9 +68,23 @@ public class GarageTests
         Assert.False(Controls(host, "Car Card/Next").Interactable);
         Player.Press(host, KeyCode.LeftArrow);
         Assert.Equal(48, Selection(host).index);
-        // Car 48 can be repainted; car 34, the motorcycle, cannot.
+        // Car 48 can be repainted, so its paint button can be clicked.
         Assert.True(Controls(host, "Paint").Interactable);
         Assert.DoesNotContain(host.Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(34, false)] // the motorcycle has no paint panel
+    [InlineData(44, true)]
+    [InlineData(7, false)]  // nor does the police car
+    public void ThePaintButtonCanBeClickedOnlyForACarWithAPaintPanel(int car, bool clickable)
+    {
+        using var host = Open(stored: car);
+        host.Step();
+        Assert.Equal(clickable, Controls(host, "Paint").Interactable);
+        Player.Tap(host, Controls(host, "Paint"));
+        var panel = Selection(host).cars![car]!.Find(GarageScene.PanelsName + "/" + GarageScene.PaintName);
+        Assert.Equal(clickable, panel?.ActiveInHierarchy ?? false);
     }
 
     [Fact]

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ravavad.Platform.Physics;
+
+/// <summary>
+/// What a wheel's ray may hit near where it was: the static shapes around it, kept until the ray
+/// leaves their region or static geometry changes. Moving bodies are not kept; the ray tests
+/// them afresh every step.
+/// </summary>
+internal sealed class WheelRayCache
+{
+    public readonly List<RigidBodyShape> Statics = new(16);
+    public JBoundingBox Region;
+    public int Generation = -1;
+}
+
+// Wheel rays: the four rays of every car each step, against the shapes near each wheel rather
+// than down the whole tree of the map's road and terrain pieces.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far (m) a wheel's static region reaches past its ray, so it lasts several steps at speed.</summary>
+    const float WheelRegionMargin = 4f;
+
+    /// <summary>Counts changes to static geometry; a wheel's region from an older count is stale.</summary>
+    int staticGeneration;
+
+    /// <summary>The ray of a wheel: every solid collider except its own body's.</summary>
+    internal bool CastWheel(Vector3 origin, Vector3 direction, float length, JBody own, WheelRayCache cache,
+        out Vector3 point, out Vector3 normal, out float distance, out Collider? collider)
+    {
+        point = normal = default;
+        collider = null;
+        distance = 0f;
+        var end = origin + direction * length;
+        var low = Vector3.Min(origin, end).ToJ();
+        var high = Vector3.Max(origin, end).ToJ();
+        var ray = new JBoundingBox(low, high);
+        if (cache.Generation != staticGeneration || !Contains(cache.Region, ray)) Refill(cache, ray);
+
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        float best = length;
+        RigidBodyShape? hit = null;
+        JVector hitNormal = default;
+        var statics = cache.Statics;
+        for (int i = 0; i < statics.Count; i++)
+            Test(statics[i], in ray, in o, in d, ref best, ref hit, ref hitNormal);
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            if (ReferenceEquals(s.Body, own) || JBoundingBox.Disjoint(in s.Bounds, in ray)) continue;
+            var colliders = s.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                if (colliders[c].IsTrigger) continue;
+                var shapes = colliders[c].State!.Shapes;
+                for (int k = 0; k < shapes.Count; k++) Test(shapes[k], in ray, in o, in d, ref best, ref hit, ref hitNormal);
+            }
+        }
+        if (hit == null) return false;
+        distance = best;
+        normal = Maths.Vectors.SafeNormalize(hitNormal.ToV());
+        if (Vector3.Dot(normal, direction) > 0) normal = -normal;
+        point = origin + direction * distance;
+        collider = ShapeInfo.ColliderOf(hit);
+        return true;
+    }
+
+    static void Test(RigidBodyShape shape, in JBoundingBox ray, in JVector origin, in JVector direction,
+        ref float best, ref RigidBodyShape? hit, ref JVector normal)
+    {
+        var box = shape.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in box, in ray)) return;
+        if (!shape.RayCast(in origin, in direction, out var n, out float lambda) || !(lambda <= best)) return;
+        if (hit != null && lambda == best) return;   // an equal hit keeps the one found first
+        best = lambda;
+        hit = shape;
+        normal = n;
+    }
+
+    /// <summary>Takes the solid static shapes around a ray into the wheel's region.</summary>
+    void Refill(WheelRayCache cache, in JBoundingBox ray)
+    {
+        var margin = new JVector(WheelRegionMargin, WheelRegionMargin, WheelRegionMargin);
+        var region = new JBoundingBox(ray.Min - margin, ray.Max + margin);
+        cache.Statics.Clear();
+        proxyScratch.Clear();
+        var sink = new ProxySink { Into = proxyScratch };
+        world.DynamicTree.Query(ref sink, in region);
+        for (int i = 0; i < proxyScratch.Count; i++)
+        {
+            if (proxyScratch[i] is not RigidBodyShape shape || shape.RigidBody.MotionType != MotionType.Static) continue;
+            if (ShapeInfo.ColliderOf(shape) is { IsTrigger: false }) cache.Statics.Add(shape);
+        }
+        proxyScratch.Clear();
+        cache.Region = region;
+        cache.Generation = staticGeneration;
+    }
+
+    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>Every body's box around its shapes, for the wheel rays of this step.</summary>
+    void MeasureBodies()
+    {
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+            var colliders = s.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].State!.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var box = shapes[k].WorldBoundingBox;
+                    bounds = new JBoundingBox(JVector.Min(bounds.Min, box.Min), JVector.Max(bounds.Max, box.Max));
+                }
+            }
+            s.Bounds = bounds;
+        }
+    }
+}
