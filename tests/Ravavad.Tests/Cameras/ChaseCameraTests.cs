@@ -35,6 +35,7 @@ public class ChaseCameraTests
         }
 
         public Vector3 Offset => CameraEntity.Position - Car.Position;
+        public Scene Scene() => Host.Scene!;
         public void Dispose() => Host.Dispose();
     }
 
@@ -104,6 +105,30 @@ public class ChaseCameraTests
         // The ray runs from the car towards the camera's place, so a hit lies on that line.
         Assert.Equal(z == -6.3f ? 1.4f : 1.4f * 2.9f / 6.3027f, rig.Offset.Y, 0.01f);
         Assert.Equal(0f, rig.Offset.X, 1e-4f);
+    }
+
+    [Fact]
+    public void AwayFromTheOriginAndFacingEastTheCameraStandsWestOfTheCarAndAWallPullsItIn()
+    {
+        using var rig = new Rig(c => c.obstacleLayers = 1 << 3, s =>
+        {
+            var wall = s.CreateEntity("Wall");
+            wall.Layer = 3;
+            wall.Position = new Vector3(7f, 0f, 5f);         // 3 m behind the car
+            wall.Rotation = Euler.AboutY(90f);
+            wall.Add(new BoxCollider { Size = new Vector3(10f, 10f, 0.2f) });
+        });
+        rig.Car.Position = new Vector3(10f, 0f, 5f);
+        rig.Car.Rotation = Euler.AboutY(90f);                // facing +x
+        rig.Chase.currentYaw = 90f;
+        rig.Host.Step();
+        // In front of the wall's face (x = 7.1) by 0.5 m along its normal, on the car's line.
+        Assert.Equal(-2.4f, rig.Offset.X, 0.01f);
+        Assert.Equal(0f, rig.Offset.Z, 0.01f);
+        rig.Scene().Find("Wall")!.SetActive(false);
+        rig.Host.Step();
+        Assert.Equal(-6.3027f, rig.Offset.X, 0.01f);
+        Assert.Equal(0f, rig.Offset.Z, 0.01f);
     }
 
     [Fact]
