@@ -111,6 +111,7 @@ public static class RaceScene
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
         AiTraffic.AddTo(scene);
+        PhotoModeDisplay.AddTo(scene);
     }
 
     /// <summary>The finish screen's own colour, unlike any other panel of the game.</summary>
