@@ -36,7 +36,8 @@ public sealed class MapsBenchmark : IBenchmark
             var renderers = new List<MeshRenderer>();
             scene.FindAll(renderers);
             long triangles = 0;
-            foreach (var r in renderers) triangles += r.Mesh?.TriangleCount ?? 0;
+            // Only what draws: merged pieces are disabled beside the chunks that hold their triangles.
+            foreach (var r in renderers) if (r.Enabled) triangles += r.Mesh?.TriangleCount ?? 0;
             report.Figure("load_ms_" + map.Name, watch.Elapsed.TotalMilliseconds);
             report.Figure("triangles_" + map.Name, triangles);
         }

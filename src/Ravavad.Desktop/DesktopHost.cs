@@ -131,15 +131,19 @@ sealed class DesktopHost : IDisposable
         if (s.PendingResolution is { } res)
         {
             s.ClearPendingResolution();
-            if (res.fullScreen != Raylib.IsWindowFullscreen())
+            if (res.fullScreen) EnterFullScreen(res.width, res.height);
+            else
             {
-                if (res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
-                Raylib.ToggleFullscreen();
+                if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(res.width, res.height);
+                log.Info($"Window set to {res.width}x{res.height}");
             }
-            if (!res.fullScreen) Raylib.SetWindowSize(res.width, res.height);
-            log.Info($"Window set to {res.width}x{res.height}{(res.fullScreen ? ", full screen" : "")}");
         }
-        else if (s.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else if (s.FullScreen != Raylib.IsWindowFullscreen())
+        {
+            if (s.FullScreen) EnterFullScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else Raylib.ToggleFullscreen();
+        }
         if (s.VSyncCount != appliedVSync)
         {
             appliedVSync = s.VSyncCount;
@@ -158,6 +162,23 @@ sealed class DesktopHost : IDisposable
         }
         s.Width = Raylib.GetScreenWidth();
         s.Height = Raylib.GetScreenHeight();
+    }
+
+    // Full screen runs at the display's own size: the window library cannot tell which other
+    // modes the display can switch to, and a size it cannot switch to would leave the picture
+    // drawn into a corner of the screen.
+    void EnterFullScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (!Raylib.IsWindowFullscreen())
+        {
+            Raylib.SetWindowSize(w, h);
+            Raylib.ToggleFullscreen();
+        }
+        log.Info(width == w && height == h
+            ? $"Window set to {w}x{h}, full screen"
+            : $"Window set to full screen at the display's own {w}x{h} ({width}x{height} applies to the window)");
     }
 
     public void Dispose()

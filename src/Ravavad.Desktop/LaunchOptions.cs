@@ -207,12 +207,15 @@ public sealed class LaunchOptions
         && float.IsFinite(value) && value >= 0 && value <= 16384;
 
     // The preferences the game reads, the kind of value each holds and the values the game can
-    // use: a car of the garage, one of the three map cards, the mixer's range in decibels.
+    // use: a car of the garage, one of the three map cards, the mixer's range in decibels, the
+    // sun's shadows off or on and the 3D view's share of the window in percent.
     static readonly (string key, PreferenceKind kind, double min, double max)[] KnownPreferences =
     [
         ("carIndex", PreferenceKind.Int, 0, Ravavad.Content.Fleet.FleetData.GarageKeys.Length - 1),
         ("mapIndex", PreferenceKind.Int, 0, 2),
         ("MasterVol", PreferenceKind.Float, -80, 0),
+        (Ravavad.Platform.Render.GraphicsQuality.ShadowsKey, PreferenceKind.Int, 0, 1),
+        (Ravavad.Platform.Render.GraphicsQuality.RenderScaleKey, PreferenceKind.Int, Ravavad.Platform.Render.GraphicsQuality.MinRenderScale, Ravavad.Platform.Render.GraphicsQuality.MaxRenderScale),
     ];
 
     string? AddPreference(string v)

@@ -50,6 +50,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuResources gpu;
     readonly LitShader lit;
     readonly SunShadow shadow;
+    readonly GraphicsQuality quality;
+    readonly ScaledView scaled = new();
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D puff;
     readonly Scene?[] scenes = new Scene?[2];
@@ -88,6 +90,7 @@ sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         lit = new LitShader();
         shadow = new SunShadow();
+        quality = GraphicsQuality.Of(loop);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         puff = MakePuff();
@@ -109,6 +112,7 @@ sealed unsafe class SceneRenderer : IDisposable
         CollectDrawables();
         DrawShadow();
         clearedTargets.Clear();
+        scaled.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), quality.RenderScale);
         bool screen = false;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -116,6 +120,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!cam.IsActiveAndEnabled) continue;
             screen |= RenderCamera(cam);
         }
+        if (screen) scaled.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return screen;
     }
 
@@ -144,7 +149,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Camera? main = null;
         for (int i = 0; i < cameras.Count && main == null; i++)
             if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture == null) main = cameras[i];
-        if (!shadow.Available || !settings.Shadows || sunColor == Vector3.Zero || main == null)
+        if (!shadow.Available || !settings.Shadows || !quality.Shadows || sunColor == Vector3.Zero || main == null)
         {
             lit.SetShadow(Matrix4x4.Identity, 0, 0, 0);
             material.Maps[1].Texture.Id = 0;
@@ -216,6 +221,12 @@ sealed unsafe class SceneRenderer : IDisposable
             fbW = target.Texture.Width;
             fbH = target.Texture.Height;
         }
+        else if (scaled.Active)
+        {
+            target = scaled.Target;
+            fbW = target.Texture.Width;
+            fbH = target.Texture.Height;
+        }
         else
         {
             fbW = Raylib.GetRenderWidth();
@@ -245,8 +256,9 @@ sealed unsafe class SceneRenderer : IDisposable
         loop.DeliverCameraMoment(entity, CameraMoment.BeforeRender);
         invertCulling = Graphics.Of(loop).InvertCulling;
 
-        if (targetModel != null) Raylib.BeginTextureMode(target);
-        Clear(cam, targetModel ?? (object)this, fbH, vx, vy, vw, vh, viewProjection, cameraToWorld);
+        bool offscreen = targetModel != null || scaled.Active;
+        if (offscreen) Raylib.BeginTextureMode(target);
+        Clear(cam, (object?)targetModel ?? (scaled.Active ? scaled : this), fbH, vx, vy, vw, vh, viewProjection, cameraToWorld);
 
         // Entered for its save and restore of the 2D matrices; ours replace its own at once.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -276,7 +288,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.DisableBackfaceCulling();
-        if (targetModel != null) Raylib.EndTextureMode();
+        if (offscreen) Raylib.EndTextureMode();
 
         loop.DeliverCameraMoment(entity, CameraMoment.AfterRender);
         return targetModel == null;
@@ -643,6 +655,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(puff);
+        scaled.Dispose();
         shadow.Dispose();
         lit.Dispose();
     }

@@ -105,6 +105,10 @@ internal static class FleetCar
             driftEndedColor = CarHud.DriftEnded,
         });
 
+        // A stranded car comes back on the road at the height it starts at.
+        if (links.Rescue != null)
+            root.Add(new CarRescue { body = body, ground = links.Rescue, placeHeight = d.OriginHeight + Maps.StartPoses.Drop });
+
         var views = CameraRig.Build(model, body, links);
         var cameraButton = CarHud.AddCameraButton(controls.Canvas);
         cameraButton.onClick.AddListener(views.Toggler.toggleCam);

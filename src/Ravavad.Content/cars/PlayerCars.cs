@@ -21,6 +21,8 @@ public sealed class RaceLinks
     /// <summary>The map is dark: the cars drive with their headlamps on.</summary>
     public bool Headlights { get; init; }
 
+    /// <summary>The map's floor and roads, for putting a stranded car back on the road; none, no rescue.</summary>
+    public Ravavad.Run.IRescueGround? Rescue { get; init; }
     /// <summary>The body paints the garage repaints; a car built with them shows the colour chosen there.</summary>
     public FleetPaint? Paints { get; init; }
 }

@@ -44,6 +44,7 @@ public static class AirportGrounds
         float y = PavementHeight;
         var world = scene.CreateEntity("Airport");
         MapKit.Static(world, "Ground", CityKit.Plane(-1800, 1100, -500, 1100, y - 0.08f), palette.Grass, GameLayers.Ground);
+        MapBoundary.Rectangle(world, -1800, 1100, -500, 1100, y, palette.Concrete);
         var runway = new RoadStyle(EdgeLines: true, CentreDashes: true, SkirtDepth: 0.1f);
         var taxi = new RoadStyle(EdgeLines: true, CentreDashes: false, SkirtDepth: 0.1f);
         foreach (var r in Roads.Roads) RoadMesh.Build(world, r, r.Name == "Runway" ? runway : taxi, palette);
@@ -97,10 +98,9 @@ public static class AirportGrounds
         // A short timed run: down the runway from the start, across its paved width.
         MapKit.FinishLine(scene, new Vector3(FinishX, y, RunwayZ), -90, 60, palette);
 
-        var (route, corners) = RouteLoop();
+        var route = RouteLoop();
         MapKit.Route(scene, route);
-        var braking = scene.CreateEntity("Braking Zones");
-        foreach (var (at, yaw) in corners) MapKit.Trigger(braking, "BrakingZone", at + new Vector3(0, 1.5f, 0), yaw, new Vector3(14, 3, 50));
+        RouteZones.Place(scene.CreateEntity("Braking Zones"), route, BrakingZones);
 
         var zones = scene.CreateEntity("Achievement Zones");
         MapKit.Trigger(zones, "AchievementZone", new Vector3(-1000, y + 2, RunwayZ), 90, new Vector3(20, 4, 40));
@@ -108,17 +108,19 @@ public static class AirportGrounds
         MapKit.Trigger(zones, "AchievementZone", new Vector3(260, y + 2, 335), 0, new Vector3(24, 4, 14));
     }
 
+    /// <summary>The AI car slows from well before each corner of its loop until it has turned onto the next leg.</summary>
+    public static RouteZones.Layout BrakingZones { get; } = new(Lead: 320f, After: 15f, Width: 8f);
+
     /// <summary>
     /// West along the runway, north up the west link, east along the taxiway, south down the
-    /// east link, and west again to the start; with the braking zones ahead of the four corners.
+    /// east link, and west again to the start.
     /// </summary>
-    static (List<Vector3> route, List<(Vector3 at, float yaw)> zones) RouteLoop()
+    static List<Vector3> RouteLoop()
     {
         float y = PavementHeight + 0.5f;
         const float runwayLane = RunwayZ + 5, taxiLane = TaxiwayZ - 4, westLane = WestLink + 4, eastLane = EastLink - 4;
         const float r = 25;
         var pts = new List<Vector3>();
-        var zones = new List<(Vector3, float)>();
         void Line(Vector2 a, Vector2 b, float step)
         {
             float len = Vector2.Distance(a, b);
@@ -135,18 +137,14 @@ public static class AirportGrounds
         }
         // Corner arcs are measured as headings from their centres (0 toward +z, 90 toward +x).
         Line(new Vector2(StartPoses.AiAirport.Position.X - 20, runwayLane), new Vector2(westLane + r, runwayLane), 40);
-        zones.Add((new Vector3(westLane + r + 30, PavementHeight, runwayLane), 90));
         Corner(new Vector2(westLane + r, runwayLane + r), 180, 270);
         Line(new Vector2(westLane, runwayLane + r), new Vector2(westLane, taxiLane - r), 40);
-        zones.Add((new Vector3(westLane, PavementHeight, taxiLane - r - 30), 0));
         Corner(new Vector2(westLane + r, taxiLane - r), 270, 360);
         Line(new Vector2(westLane + r, taxiLane), new Vector2(eastLane - r, taxiLane), 40);
-        zones.Add((new Vector3(eastLane - r - 30, PavementHeight, taxiLane), 90));
         Corner(new Vector2(eastLane - r, taxiLane - r), 0, 90);
         Line(new Vector2(eastLane, taxiLane - r), new Vector2(eastLane, runwayLane + r), 40);
-        zones.Add((new Vector3(eastLane, PavementHeight, runwayLane + r + 30), 0));
         Corner(new Vector2(eastLane - r, runwayLane + r), 90, 180);
         Line(new Vector2(eastLane - r, runwayLane), new Vector2(StartPoses.AiAirport.Position.X - 20, runwayLane), 40);
-        return (pts, zones);
+        return pts;
     }
 }

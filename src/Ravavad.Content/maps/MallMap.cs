@@ -51,6 +51,7 @@ public static class MallMap
         float y = StreetHeight;
         var world = scene.CreateEntity("Ravavad City");
         MapKit.Static(world, "Ground", CityKit.Plane(West - 300, East + 300, South - 300, North + 300, y - 0.02f), palette.Grass, GameLayers.Ground);
+        MapBoundary.Rectangle(world, West - 300, East + 300, South - 300, North + 300, y, palette.Concrete);
         MapKit.Static(world, "City Floor", CityKit.Plane(West, East, South, North, y - 0.01f), palette.Concrete, GameLayers.Ground);
         var style = new RoadStyle(EdgeLines: true, CentreDashes: true, SkirtDepth: 0.05f, Lamps: false);
         foreach (var r in Roads.Roads) RoadMesh.Build(world, r, style, palette);

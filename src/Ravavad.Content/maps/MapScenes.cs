@@ -16,12 +16,22 @@ public static class MapScenes
     public const string VararSunriseUH = "VararSunriseUH";
     public const string VararNightUH = "VararNightUH";
 
-    public static SceneDefinition Mall { get; } = new(RavavadMallMap, MallMap.Build);
-    public static SceneDefinition Airport { get; } = new(AirportMap, AirportGrounds.Build);
-    public static SceneDefinition SunriseDownhill { get; } = new(VararSunriseDH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: true));
-    public static SceneDefinition NightDownhill { get; } = new(VararNightDH, s => MountainMap.Build(s, MapLight.Night, downhill: true));
-    public static SceneDefinition SunriseUphill { get; } = new(VararSunriseUH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: false));
-    public static SceneDefinition NightUphill { get; } = new(VararNightUH, s => MountainMap.Build(s, MapLight.Night, downhill: false));
+    public static SceneDefinition Mall { get; } = Map(RavavadMallMap, MallMap.Build);
+    public static SceneDefinition Airport { get; } = Map(AirportMap, AirportGrounds.Build);
+    public static SceneDefinition SunriseDownhill { get; } = Map(VararSunriseDH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: true));
+    public static SceneDefinition NightDownhill { get; } = Map(VararNightDH, s => MountainMap.Build(s, MapLight.Night, downhill: true));
+    public static SceneDefinition SunriseUphill { get; } = Map(VararSunriseUH, s => MountainMap.Build(s, MapLight.Sunrise, downhill: false));
+    public static SceneDefinition NightUphill { get; } = Map(VararNightUH, s => MountainMap.Build(s, MapLight.Night, downhill: false));
+
+    /// <summary>
+    /// A map's scene: its builder, then its static pieces merged into chunks per material and
+    /// cell, so the renderer draws few meshes for what a view sees (the pieces keep their colliders).
+    /// </summary>
+    static SceneDefinition Map(string name, Action<Scene> build) => new(name, scene =>
+    {
+        build(scene);
+        StaticBatching.Merge(scene);
+    });
 
     /// <summary>The six maps in the order of the game's map list.</summary>
     /// <summary>The maps driven at night.</summary>

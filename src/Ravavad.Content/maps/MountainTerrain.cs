@@ -153,6 +153,111 @@ public sealed class MountainTerrain
         return result;
     }
 
+    /// <summary>How far below the road's lowest point the ground can reach, in the valleys between the hills.</summary>
+    public const float DeepestBelowRoad = 50f;
+
+    bool Drawn(int ix, int iz) =>
+        ix >= 0 && iz >= 0 && ix < nx - 1 && iz < nz - 1
+        && inside[iz * nx + ix] && inside[iz * nx + ix + 1] && inside[(iz + 1) * nx + ix] && inside[(iz + 1) * nx + ix + 1];
+
+    /// <summary>
+    /// The map's boundary as the player sees it: a low rim, <paramref name="height"/> above the
+    /// ground, along every edge where the drawn ground ends, facing inward. The solid boundary
+    /// is <see cref="EdgeBoxes"/>, far taller and unseen.
+    /// </summary>
+    public MeshBuilder EdgeWalls(float height)
+    {
+        var b = new MeshBuilder();
+        for (int iz = 0; iz < nz - 1; iz++)
+            for (int ix = 0; ix < nx - 1; ix++)
+            {
+                if (!Drawn(ix, iz)) continue;
+                var centre = new Vector3(x0 + (ix + 0.5f) * Cell, 0, z0 + (iz + 0.5f) * Cell);
+                foreach (var (dx, dz, ax, az, bx, bz) in EdgeSides)
+                {
+                    if (Drawn(ix + dx, iz + dz)) continue;
+                    var pa = Corner(ix + ax, iz + az);
+                    var pb = Corner(ix + bx, iz + bz);
+                    float low = MathF.Min(pa.Y, pb.Y) - 10f, high = MathF.Max(pa.Y, pb.Y) + height;
+                    b.AddQuadFacing(new Vector3(pa.X, low, pa.Z), new Vector3(pb.X, low, pb.Z), new Vector3(pb.X, high, pb.Z), new Vector3(pa.X, high, pa.Z),
+                        new Vector3(centre.X - (pa.X + pb.X) / 2, 0, centre.Z - (pa.Z + pb.Z) / 2));
+                }
+            }
+        return b;
+    }
+
+    /// <summary>
+    /// The solid boundary: boxes <paramref name="thickness"/> deep behind the rim, from below the
+    /// ground to <paramref name="height"/> above the highest ground of the map, so that no car
+    /// drives off the world nor jumps over its edge from a hill. Boxes, because a wall of
+    /// triangles stops a car only from its front, and a fast car can push through it within one
+    /// physics step. Edges on one grid line that face the same way are joined into
+    /// one box, each box reaching a thickness past its ends to close the corners. The boxes
+    /// reach down below <paramref name="floor"/>.
+    /// </summary>
+    public List<(Vector3 centre, Vector3 size)> EdgeBoxes(float height, float thickness, float floor)
+    {
+        float highest = float.MinValue;
+        for (int k = 0; k < heights.Length; k++) if (inside[k]) highest = MathF.Max(highest, heights[k]);
+        var boxes = new List<(Vector3, Vector3)>();
+        // Along x: for each grid line iz (between cell rows iz-1 and iz), runs of cells where one side is drawn and the other not.
+        for (int line = 0; line <= nz - 1; line++)
+            foreach (int facing in (ReadOnlySpan<int>)[1, -1])
+            {
+                int runStart = -1;
+                float low = float.MaxValue;
+                for (int ix = 0; ix <= nx - 1; ix++)
+                {
+                    // facing +1: the drawn cell lies on the +z side (row line), the open side on -z (row line-1).
+                    bool edge = ix < nx - 1 && (facing > 0 ? Drawn(ix, line) && !Drawn(ix, line - 1) : Drawn(ix, line - 1) && !Drawn(ix, line));
+                    if (edge)
+                    {
+                        if (runStart < 0) { runStart = ix; low = float.MaxValue; }
+                        low = MathF.Min(low, MathF.Min(Corner(ix, line).Y, Corner(ix + 1, line).Y));
+                        continue;
+                    }
+                    if (runStart < 0) continue;
+                    float xa = x0 + runStart * Cell - thickness, xb = x0 + ix * Cell + thickness, zl = z0 + line * Cell;
+                    // Down to the world's floor: a car that has fallen through the ground stays inside
+                    // and falls to the floor, where it is rescued.
+                    float bottom = MathF.Min(low - 10f, floor - 10f), top = highest + height;
+                    boxes.Add((new Vector3((xa + xb) / 2, (bottom + top) / 2, zl - facing * thickness / 2), new Vector3(xb - xa, top - bottom, thickness)));
+                    runStart = -1;
+                }
+            }
+        // Along z, the same with the axes swapped.
+        for (int line = 0; line <= nx - 1; line++)
+            foreach (int facing in (ReadOnlySpan<int>)[1, -1])
+            {
+                int runStart = -1;
+                float low = float.MaxValue;
+                for (int iz = 0; iz <= nz - 1; iz++)
+                {
+                    bool edge = iz < nz - 1 && (facing > 0 ? Drawn(line, iz) && !Drawn(line - 1, iz) : Drawn(line - 1, iz) && !Drawn(line, iz));
+                    if (edge)
+                    {
+                        if (runStart < 0) { runStart = iz; low = float.MaxValue; }
+                        low = MathF.Min(low, MathF.Min(Corner(line, iz).Y, Corner(line, iz + 1).Y));
+                        continue;
+                    }
+                    if (runStart < 0) continue;
+                    float za = z0 + runStart * Cell - thickness, zb = z0 + iz * Cell + thickness, xl = x0 + line * Cell;
+                    // Down to the world's floor: a car that has fallen through the ground stays inside
+                    // and falls to the floor, where it is rescued.
+                    float bottom = MathF.Min(low - 10f, floor - 10f), top = highest + height;
+                    boxes.Add((new Vector3(xl - facing * thickness / 2, (bottom + top) / 2, (za + zb) / 2), new Vector3(thickness, top - bottom, zb - za)));
+                    runStart = -1;
+                }
+            }
+        return boxes;
+    }
+
+    // The four sides of a cell: the neighbour's offset and the side's two corners.
+    static readonly (int dx, int dz, int ax, int az, int bx, int bz)[] EdgeSides =
+        [(-1, 0, 0, 0, 0, 1), (1, 0, 1, 0, 1, 1), (0, -1, 0, 0, 1, 0), (0, 1, 0, 1, 1, 1)];
+
+    Vector3 Corner(int ix, int iz) => new(x0 + ix * Cell, heights[iz * nx + ix], z0 + iz * Cell);
+
     Vector3 Normal(int ix, int iz)
     {
         float hl = heights[iz * nx + Math.Max(0, ix - 1)], hr = heights[iz * nx + Math.Min(nx - 1, ix + 1)];

@@ -303,6 +303,7 @@ public static class MainMenuScene
             ("C", "camera"),
             ("Escape", "pause"),
             ("R", "restart"),
+            ("Backspace", "rescue"),
             ("Q / E", "siren / horn"),
         ]),
         ("CONTROLLER",
@@ -313,6 +314,7 @@ public static class MainMenuScene
             ("Left face button", "camera"),
             ("Start", "pause"),
             ("Top face button", "restart"),
+            ("Back", "rescue"),
             ("R / L shoulder", "siren / horn"),
         ]),
         ("TOUCH",
@@ -328,7 +330,7 @@ public static class MainMenuScene
 
     static Entity Controls(Entity canvas, SceneChange change)
     {
-        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1560f, 660f), change.controlTabOut);
+        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1560f, 720f), change.controlTabOut);
         for (int i = 0; i < ControlColumns.Length; i++)
         {
             var (device, rows) = ControlColumns[i];

@@ -107,6 +107,7 @@ public static class RaceScene
             FinalDriftTotal = driftTotal,
             CameraObstacleLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Buildings),
             Headlights = MapScenes.IsNight(scene.Name),
+            Rescue = RoadRescue.For(scene.Name),
             Paints = FleetPaint.Of(scene.Loop),
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });

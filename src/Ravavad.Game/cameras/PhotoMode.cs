@@ -236,7 +236,7 @@ public sealed class PhotoMode : Behaviour
         if (drifts.Count == 0 || drifts[0].playerRB is not { } body) return null;
         var car = body.Entity;
         foreach (var comp in car.Components)
-            if (comp is DrivetrainController b && b.Enabled) stoppedControls.Add(b);
+            if (comp is (DrivetrainController or CarRescue) and Behaviour { Enabled: true } b) stoppedControls.Add(b);
         foreach (var b in stoppedControls) b.Enabled = false;
         return car;
     }

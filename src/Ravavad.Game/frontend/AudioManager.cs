@@ -32,10 +32,13 @@ public sealed class AudioManager : Behaviour
     public static bool IsPlausible(float decibels) =>
         float.IsFinite(decibels) && decibels >= AudioMixer.SilentDecibels - Tolerance && decibels <= Tolerance;
 
-    string Describe(float stored) =>
-        float.IsNaN(stored) && Preferences.GetInt(GameSettings.MasterVolKey, int.MinValue) != int.MinValue
-            ? "a whole number"
-            : float.IsNaN(stored) && Preferences.GetString(GameSettings.MasterVolKey, "\0") != "\0"
-                ? "text"
-                : stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // What the file held, for the warning: a float that is out of range, or a value of another kind.
+    string Describe(float stored)
+    {
+        const string key = GameSettings.MasterVolKey;
+        if (!float.IsNaN(stored)) return stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Preferences.GetInt(key, int.MinValue) != int.MinValue || Preferences.GetInt(key, int.MaxValue) != int.MaxValue) return "a whole number";
+        if (Preferences.GetString(key, "\0") != "\0") return "text";
+        return "NaN";
+    }
 }

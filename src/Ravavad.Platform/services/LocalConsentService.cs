@@ -69,7 +69,8 @@ public sealed class LocalConsentService : IConsentService, IShared
             at = ServiceStateFile.RequireTime(root, "answered");
         });
         if (result == ServiceStateFile.LoadResult.Loaded) { Answer = answer; AnsweredAt = at; }
-        else if (!FormShown) { Answer = ConsentAnswer.None; AnsweredAt = null; }
+        // An answer of this run that could not be stored (or a store in memory) still holds.
+        else if (result != ServiceStateFile.LoadResult.Missing && !FormShown) { Answer = ConsentAnswer.None; AnsweredAt = null; }
         updated = true;
         loop.MainThread.Post(() => onDone(null));
     }

@@ -11,8 +11,10 @@ public enum StoreLoad
     Absent,
     /// <summary>The file was read.</summary>
     Read,
-    /// <summary>The file could not be read; it was kept aside as *.corrupt and a warning was logged.</summary>
+    /// <summary>The file's content could not be read; it was kept aside as *.corrupt and a warning was logged.</summary>
     KeptAside,
+    /// <summary>The file could not be opened (no permission, a folder in its place); it was left where it is, with a warning.</summary>
+    Unreadable,
 }
 
 /// <summary>
@@ -64,14 +66,15 @@ public sealed class JsonFileStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(FilePath)) throw new IOException("a folder stands in its place");
             if (!File.Exists(FilePath)) return StoreLoad.Absent;
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A file we may not read is not ours to move either; say so and start from defaults.
-            log.Warning($"{Description} file {FilePath} could not be read ({ex.Message}); starting from defaults");
-            return StoreLoad.KeptAside;
+            log.Warning($"{Description} file {FilePath} cannot be read ({ex.Message}); starting from defaults");
+            return StoreLoad.Unreadable;
         }
         try
         {

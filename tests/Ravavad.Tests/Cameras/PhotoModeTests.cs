@@ -89,6 +89,7 @@ public class PhotoModeTests
         run.Host.Step(600);
         run.Host.Loop.Input.PointerUp(0, new Vector2(1100, 560));
         run.Host.Step();
+        Player.Press(run.Host, KeyCode.Backspace); // the rescue key puts no car anywhere
         Assert.True(Vector3.Distance(start, camera.Entity.Position) > 5f, "W held for 10 s should carry the camera away");
         Assert.InRange(Vector3.Distance(run.Car.Position, camera.Entity.Position), 0f, 30.01f);
         Assert.True(camera.Entity.Position.Y > run.Car.Position.Y - 1f, $"the camera went under the runway to {camera.Entity.Position}");

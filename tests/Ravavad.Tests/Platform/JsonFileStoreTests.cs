@@ -58,4 +58,23 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Equal([StoreFile], Directory.GetFiles(dir));
         Assert.Equal(2, log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("could not be saved")));
     }
+
+    [Fact]
+    public void TheServicesFilesGoThroughTheSameStore()
+    {
+        var log = Log.Memory();
+        File.WriteAllBytes(StoreFile, [.. System.Text.Encoding.UTF8.Preamble, .. "{\"name\": \"Player\"}"u8]);
+        var file = new Ravavad.Platform.Services.ServiceStateFile(StoreFile, "player profile", log);
+        string name = "";
+        Assert.Equal(Ravavad.Platform.Services.ServiceStateFile.LoadResult.Loaded,
+            file.Load(root => name = Ravavad.Platform.Services.ServiceStateFile.RequireString(root, "name")));
+        Assert.Equal("Player", name);
+
+        // A second copy saving while the first is between its write and its rename: both succeed.
+        var other = new Ravavad.Platform.Services.ServiceStateFile(StoreFile, "player profile", log);
+        file.BeforeReplace = () => Assert.True(other.Save(w => w.WriteString("name", "Other")));
+        Assert.True(file.Save(w => w.WriteString("name", "Player")));
+        Assert.Equal([StoreFile], Directory.GetFiles(dir));
+        Assert.Empty(log.Recent);
+    }
 }
