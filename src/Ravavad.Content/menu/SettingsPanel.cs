@@ -48,7 +48,7 @@ public static class SettingsPanel
     public static Entity Build(Entity canvas, SceneChange change, Scene scene)
     {
         var mixer = AudioMixer.Of(scene.Loop);
-        var (panel, card) = MainMenuScene.Dialog(canvas, MainMenuScene.SettingsName, "Settings", new Vector2(CardWidth, 860f), change.settingsMenuOut);
+        var (panel, card) = MainMenuScene.Dialog(canvas, MainMenuScene.SettingsName, "Settings", new Vector2(CardWidth, 960f), change.settingsMenuOut);
         var settings = panel.Add(new GameSettings { theMixer = mixer });
         foreach (var (w, h) in Screen.Of(scene.Loop).DisplaySizes) settings.resolutions.Add(new ResItem(w, h));
 
@@ -79,6 +79,10 @@ public static class SettingsPanel
         });
         settings.mastSlider.Anchor(1f, 0.5f, new Vector2(ControlRight - 104f, 0f), new Vector2(340f, 56f));
         settings.mastSlider.onValueChanged.AddListener(_ => settings.SetMasterVol());
+
+        var controls = ControlsSettings.Build(canvas);
+        UiKit.Button(rows.Add("Controls", "Controls"), "Change", "Change", 38f, onClick: () => controls.SetActive(true))
+            .Anchor(1f, 0.5f, new Vector2(ControlRight, 0f), new Vector2(444f, 76f));
 
         UiKit.Button(card, "Done", "Close", 40f, accent: true, onClick: change.settingsMenuOut).Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 86f));
         return panel;
