@@ -7,7 +7,8 @@ namespace Ravavad.Tests.AI;
 /// player's car parked at its start: it passes every waypoint in order and comes back to the
 /// first, no wheel leaves the road for more than a second, it never rolls over, and inside the
 /// braking zones it holds about half of its maximum speed. Each map drives another of the AI
-/// cars, so every body of the AI fleet drives a loop.
+/// cars, so every body of the AI fleet drives a loop. The loops cross the finish lines, which take
+/// no notice of an AI car.
 /// </summary>
 public class AiRouteLoopTests
 {
@@ -26,5 +27,7 @@ public class AiRouteLoopTests
         Assert.True(r.MaxOffRoadSeconds <= 1f, r.ToString());
         Assert.True(r.Rollovers == 0, r.ToString());
         Assert.True(r.ZoneSpeedRatio is > 0.35f and < 0.7f, r.ToString());
+        // The loop crosses the map's finish line: an AI car carries no car tag, so the run goes on.
+        Assert.Equal(1f, host.Time.TimeScale);
     }
 }

@@ -50,6 +50,24 @@ public class AiTrafficContentTests
         Assert.Equal(cars.Count, bodies.Count);
     }
 
+    [Theory]
+    [InlineData(MapScenes.RavavadMallMap)]
+    [InlineData(MapScenes.AirportMap)]
+    [InlineData(MapScenes.VararSunriseDH)]
+    [InlineData(MapScenes.VararNightDH)]
+    [InlineData(MapScenes.VararSunriseUH)]
+    [InlineData(MapScenes.VararNightUH)]
+    public void TheRoutesStartWhereTheManagerPlacesTheAiCar(string map)
+    {
+        // The maps lay their routes out from the content's AI poses; the manager keeps its own table.
+        var content = StartPoses.AiForScene(map);
+        bool placed = AIGameManager.TryPoseFor(map, out var position, out var rotation);
+        Assert.Equal(content.HasValue, placed);
+        if (content is not { } pose) return;
+        Assert.Equal(pose.Position, position);
+        Assert.Equal(pose.Rotation, rotation);
+    }
+
     [Fact]
     public void TheMallHasNoAiTraffic()
     {

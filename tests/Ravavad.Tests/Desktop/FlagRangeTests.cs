@@ -44,7 +44,8 @@ public class FlagRangeTests
 
     public static TheoryData<string, string> UnwritableScreenshots()
     {
-        var folder = Directory.CreateTempSubdirectory("ravavad-shot-").FullName;
+        // One fixed folder, made again when missing, so that listing the cases leaves no new folder behind.
+        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ravavad-unwritable-shots")).FullName;
         var asFolder = Path.Combine(folder, "picture.png");
         Directory.CreateDirectory(asFolder);
         return new TheoryData<string, string>
