@@ -16,14 +16,14 @@ namespace Ravavad.Bench;
 
 /// <summary>
 /// One map as the player drives it, in the open window: the scene from the build list with the
-/// default car, W held, shadows on. Four runs: from the start pose and from a point a minute
+/// default car, W held, shadows on, at the render scale asked (100 % unless told otherwise). Four runs: from the start pose and from a point a minute
 /// down the road (1200 m along the road the car starts on, or its far end), each in the chase
 /// view and in the cockpit with the mirror drawing. Each run warms up, then times whole frames
 /// (input, physics, behaviours and drawing), the share of it spent drawing, the processor time
 /// a frame took on all threads (the software rasteriser's included: steadier than the frame rate
 /// on a busy machine), and what the last frame drew.
 /// </summary>
-sealed class MapRenderRun(Report report, int measuredFrames)
+sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
 {
     const int WarmUpFrames = 90;
     const float MinuteAhead = 1200f;
@@ -46,9 +46,10 @@ sealed class MapRenderRun(Report report, int measuredFrames)
             return false;
         }
         Measure(sceneName, index, ahead: false, cockpit: false, "");
-        Measure(sceneName, index, ahead: false, cockpit: true, "_cockpit");
+        // A scene without a car (the garage) has no cockpit and no road to drive down.
         if (IsMap(sceneName))
         {
+            Measure(sceneName, index, ahead: false, cockpit: true, "_cockpit");
             Measure(sceneName, index, ahead: true, cockpit: false, "_minute");
             Measure(sceneName, index, ahead: true, cockpit: true, "_minute_cockpit");
         }
@@ -64,6 +65,7 @@ sealed class MapRenderRun(Report report, int measuredFrames)
     void Measure(string sceneName, int index, bool ahead, bool cockpit, string suffix)
     {
         using var host = new HeadlessHost();
+        GraphicsQuality.Of(host.Loop).RenderScale = renderScale;
         var screen = Screen.Of(host.Loop);
         screen.Width = Raylib_cs.Raylib.GetScreenWidth();
         screen.Height = Raylib_cs.Raylib.GetScreenHeight();

@@ -22,7 +22,8 @@ namespace Ravavad.Bench;
 /// triangles, 200 lit spheres in fog under a sun and eight lamps, textured ground, smoke, a
 /// tyre-mark trail and a panel of widgets. With <c>--scene NAME</c> (or <c>--scene maps</c> for
 /// every map, and the garage when there is one): the game's own scene as it is driven, in
-/// <see cref="MapRenderRun"/>; <c>--frames N</c> sets how many frames each run times.
+/// <see cref="MapRenderRun"/>; <c>--frames N</c> sets how many frames each run times and
+/// <c>--scale PERCENT</c> the render scale (100).
 /// Needs a display (xvfb-run on a machine without one).
 /// </summary>
 public sealed class RenderBenchmark : IConfigurableBenchmark
@@ -35,6 +36,7 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
 
     readonly List<string> scenes = new();
     int sceneFrames = 300;
+    int renderScale = GraphicsQuality.MaxRenderScale;
 
     public string? Configure(IReadOnlyList<string> options)
     {
@@ -52,8 +54,12 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
                 case "--frames":
                     if (!int.TryParse(value, out sceneFrames) || sceneFrames < 1) return $"--frames needs a whole number above 0, not '{value}'";
                     break;
+                case "--scale":
+                    if (!int.TryParse(value, out renderScale) || renderScale < GraphicsQuality.MinRenderScale || renderScale > GraphicsQuality.MaxRenderScale)
+                        return $"--scale needs a percentage from {GraphicsQuality.MinRenderScale} to {GraphicsQuality.MaxRenderScale}, not '{value}'";
+                    break;
                 default:
-                    return $"unknown option '{option}' (known: --scene NAME|maps, --frames N)";
+                    return $"unknown option '{option}' (known: --scene NAME|maps, --frames N, --scale PERCENT)";
             }
         }
         return null;
@@ -80,7 +86,7 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
             Raylib.SetTargetFPS(0);
             if (scenes.Count > 0)
             {
-                var run = new MapRenderRun(report, sceneFrames);
+                var run = new MapRenderRun(report, sceneFrames, renderScale);
                 foreach (var name in scenes)
                     if (!run.Run(name)) Environment.ExitCode = 1;
                 return;

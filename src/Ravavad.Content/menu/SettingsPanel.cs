@@ -6,7 +6,8 @@ namespace Ravavad.Content.Menu;
 /// <summary>
 /// The main menu's settings panel: a card with one row per setting, top to bottom, each a
 /// caption on the left and its control on the right. Full screen, vertical sync and the
-/// resolution take effect on Apply; the master volume at once, and it is kept. The offered
+/// resolution take effect on Apply; the master volume, the shadows and the render scale at once,
+/// and they are kept. The offered
 /// resolutions are the sizes the display holds; the panel adds the window's current size when
 /// it is not among them.
 /// </summary>
@@ -48,7 +49,7 @@ public static class SettingsPanel
     public static Entity Build(Entity canvas, SceneChange change, Scene scene)
     {
         var mixer = AudioMixer.Of(scene.Loop);
-        var (panel, card) = MainMenuScene.Dialog(canvas, MainMenuScene.SettingsName, "Settings", new Vector2(CardWidth, 960f), change.settingsMenuOut);
+        var (panel, card) = MainMenuScene.Dialog(canvas, MainMenuScene.SettingsName, "Settings", new Vector2(CardWidth, 1040f), change.settingsMenuOut);
         var settings = panel.Add(new GameSettings { theMixer = mixer });
         foreach (var (w, h) in Screen.Of(scene.Loop).DisplaySizes) settings.resolutions.Add(new ResItem(w, h));
 
@@ -80,12 +81,37 @@ public static class SettingsPanel
         settings.mastSlider.Anchor(1f, 0.5f, new Vector2(ControlRight - 104f, 0f), new Vector2(340f, 56f));
         settings.mastSlider.onValueChanged.AddListener(_ => settings.SetMasterVol());
 
+        rows.Gap(24f);
+        GraphicsRows(rows, panel);
+
+        // The card is full: the controls page opens from beside Close.
         var controls = ControlsSettings.Build(canvas);
-        UiKit.Button(rows.Add("Controls", "Controls"), "Change", "Change", 38f, onClick: () => controls.SetActive(true))
-            .Anchor(1f, 0.5f, new Vector2(ControlRight, 0f), new Vector2(444f, 76f));
+        UiKit.Button(card, "Controls", "Controls", 40f, onClick: () => controls.SetActive(true))
+            .Anchor(0f, 0f, new Vector2(60f, 40f), new Vector2(320f, 86f));
 
         UiKit.Button(card, "Done", "Close", 40f, accent: true, onClick: change.settingsMenuOut).Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 86f));
         return panel;
+    }
+
+    // Shadows and render scale: they take effect at once, without Apply.
+    static void GraphicsRows(Rows rows, Entity panel)
+    {
+        var quality = panel.Add(new GraphicsQualitySettings());
+        quality.shadowsTog = Switch(rows.Add("Shadows", "Shadows"));
+        quality.shadowsTog.onValueChanged.AddListener(_ => quality.SetShadows());
+        var scale = rows.Add("Render Scale", "Render scale");
+        quality.renderScaleLabel = UiKit.Label(scale, "Value", "100 %", 38f, bold: true, TextAlignment.Right);
+        quality.renderScaleLabel.Anchor(1f, 0.5f, new Vector2(ControlRight, 0f), new Vector2(110f, 56f));
+        quality.renderScaleSlider = scale.CreateChild("Slider").Add(new Slider
+        {
+            MinValue = GraphicsQuality.MinRenderScale,
+            MaxValue = GraphicsQuality.MaxRenderScale,
+            WholeNumbers = true,
+            TrackColor = UiKit.Plain,
+            FillColor = UiKit.Accent,
+        });
+        quality.renderScaleSlider.Anchor(1f, 0.5f, new Vector2(ControlRight - 150f, 0f), new Vector2(300f, 56f));
+        quality.renderScaleSlider.onValueChanged.AddListener(_ => quality.SetRenderScale());
     }
 
     static Toggle Switch(Entity row)
