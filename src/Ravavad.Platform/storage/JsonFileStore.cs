@@ -22,7 +22,7 @@ public enum StoreLoad
 /// Reading: the bytes must be strict UTF-8 (a leading byte-order mark is accepted) holding one
 /// JSON document; the caller's reader turns it into values and throws
 /// <see cref="InvalidDataException"/> (see <see cref="Corrupt"/>) for anything it cannot use.
-/// Any unreadable content — bad bytes, bad JSON, a wrong type, a lone surrogate — keeps the
+/// Any unreadable content — bad bytes, bad JSON, a lone surrogate, a type the reader refuses — keeps the
 /// file aside as NAME.corrupt with one warning naming it, and the caller starts from defaults;
 /// it never throws. A number that is not finite is treated as absent with a warning through
 /// <see cref="TryGetFiniteSingle"/>, and the rest of the file is kept. Writing goes through
@@ -152,6 +152,9 @@ public sealed class JsonFileStore
         value = f;
         return true;
     }
+
+    /// <summary>A warning about one value of this file, naming the file; the caller goes on without the value.</summary>
+    public void Warn(string what) => log.Warning($"{Description} file {FilePath}: {what}");
 
     /// <summary>A finite double, by the same rule as <see cref="TryGetFiniteSingle"/>.</summary>
     public bool TryGetFiniteDouble(JsonElement element, string name, out double value)

@@ -9,7 +9,8 @@ namespace Ravavad.Platform.Storage;
 /// of another kind) give the default, 0 unless the caller names one. The file goes through
 /// <see cref="JsonFileStore"/>: <see cref="Save"/> writes it atomically; a file that cannot be
 /// read is kept aside as *.corrupt, a warning is logged and the game starts from defaults; a
-/// stored float that is not finite is dropped with a warning and the other values kept.
+/// stored value that is not finite, or not of its section's kind, is dropped with a warning and the
+/// other values kept.
 /// </summary>
 public sealed class Preferences : IShared
 {
@@ -118,6 +119,22 @@ public sealed class Preferences : IShared
             foreach (var (k, v) in loaded) values[k] = v;
     }
 
+    // One value of the wrong kind (a volume stored as true, a car index as text) is dropped with a
+    // warning and the rest of the file kept, so one bad value cannot cost the player every setting.
+    bool IsOfKind(JsonElement element, string key, string expected, bool ok)
+    {
+        if (!ok)
+            store!.Warn($"'{key}' holds {element.GetRawText()}, not {expected}; ignored");
+        return ok;
+    }
+
+    // Older files wrote floats as text; "NaN" and "Infinity" parse here and are then refused as not finite.
+    static bool IsNumberOrNumberText(JsonElement el) =>
+        el.ValueKind == JsonValueKind.Number
+        || (el.ValueKind == JsonValueKind.String
+            && double.TryParse(el.GetString(), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out _));
+
     void Parse(JsonElement root, Dictionary<string, Value> into)
     {
         JsonFileStore.RequireObject(root, "the file");
@@ -130,15 +147,19 @@ public sealed class Preferences : IShared
                 switch (section.Name)
                 {
                     case "ints":
-                        into[entry.Name] = new Value(Kind.Int, JsonFileStore.GetInt32(el, entry.Name), 0, null);
+                        if (IsOfKind(el, entry.Name, "a whole number", el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out _)))
+                            into[entry.Name] = new Value(Kind.Int, el.GetInt32(), 0, null);
                         break;
                     case "floats":
                         // A value that is not finite is dropped with a warning; the rest is kept.
-                        if (store!.TryGetFiniteSingle(el, entry.Name, out float f))
+                        if (IsOfKind(el, entry.Name, "a number", IsNumberOrNumberText(el))
+                            && store!.TryGetFiniteSingle(el, entry.Name, out float f))
                             into[entry.Name] = new Value(Kind.Float, 0, f, null);
                         break;
                     case "strings":
-                        into[entry.Name] = new Value(Kind.String, 0, 0, JsonFileStore.GetString(el, entry.Name));
+                        // The text itself is read strictly: a lone surrogate in it still makes the file corrupt.
+                        if (IsOfKind(el, entry.Name, "text", el.ValueKind == JsonValueKind.String))
+                            into[entry.Name] = new Value(Kind.String, 0, 0, JsonFileStore.GetString(el, entry.Name));
                         break;
                     default:
                         break; // a section from a newer version of the game: left alone

@@ -35,6 +35,7 @@ public class ChaseCameraTests
         }
 
         public Vector3 Offset => CameraEntity.Position - Car.Position;
+        public Scene Scene() => Host.Scene!;
         public void Dispose() => Host.Dispose();
     }
 
@@ -104,6 +105,30 @@ public class ChaseCameraTests
         // The ray runs from the car towards the camera's place, so a hit lies on that line.
         Assert.Equal(z == -6.3f ? 1.4f : 1.4f * 2.9f / 6.3027f, rig.Offset.Y, 0.01f);
         Assert.Equal(0f, rig.Offset.X, 1e-4f);
+    }
+
+    [Fact]
+    public void AwayFromTheOriginAndFacingEastTheCameraStandsWestOfTheCarAndAWallPullsItIn()
+    {
+        using var rig = new Rig(c => c.obstacleLayers = 1 << 3, s =>
+        {
+            var wall = s.CreateEntity("Wall");
+            wall.Layer = 3;
+            wall.Position = new Vector3(7f, 0f, 5f);         // 3 m behind the car
+            wall.Rotation = Euler.AboutY(90f);
+            wall.Add(new BoxCollider { Size = new Vector3(10f, 10f, 0.2f) });
+        });
+        rig.Car.Position = new Vector3(10f, 0f, 5f);
+        rig.Car.Rotation = Euler.AboutY(90f);                // facing +x
+        rig.Chase.currentYaw = 90f;
+        rig.Host.Step();
+        // In front of the wall's face (x = 7.1) by 0.5 m along its normal, on the car's line.
+        Assert.Equal(-2.4f, rig.Offset.X, 0.01f);
+        Assert.Equal(0f, rig.Offset.Z, 0.01f);
+        rig.Scene().Find("Wall")!.SetActive(false);
+        rig.Host.Step();
+        Assert.Equal(-6.3027f, rig.Offset.X, 0.01f);
+        Assert.Equal(0f, rig.Offset.Z, 0.01f);
     }
 
     [Fact]
@@ -195,6 +220,34 @@ public class ChaseCameraTests
         Assert.InRange(low, 1.4f - 0.0155f, 1.4f);
         Assert.InRange(high, 1.4f, 1.4f + 0.0155f);
         Assert.True(high - low > 0.012f, $"the camera hardly shakes: {low}..{high}");
+    }
+
+    [Fact]
+    public void TheShakeIsTheNoiseAtTwiceTheGameTimeScaledBySpeed()
+    {
+        // At 30 m/s: ±30 × 0.01 × 0.05 × 2 = 0.03 m per unit of noise from its middle, sideways
+        // from the noise at (2t, 0) and up from the noise at (0, 2t), in the view's own axes.
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(37, 0.02f);                            // 0.74 s: the noise at 1.48
+        var camera = rig.CameraEntity;
+        var unshaken = rig.Car.Position + new Vector3(0f, 1.4f, -6.3027f);
+        var shake = camera.Position - unshaken;
+        float sideways = Vector3.Dot(shake, camera.Right), up = Vector3.Dot(shake, camera.Up);
+        Assert.True(MathF.Abs(sideways) > 1e-3f && MathF.Abs(up) > 1e-3f, $"hardly a shake: {sideways}, {up}");
+        Assert.Equal((Perlin.Noise(1.48f, 0f) - 0.5f) * 0.03f, sideways, 2e-4f);
+        Assert.Equal((Perlin.Noise(0f, 1.48f) - 0.5f) * 0.03f, up, 2e-4f);
+        Assert.Equal(0f, Vector3.Dot(shake, camera.Forward), 2e-4f);
+    }
+
+    [Fact]
+    public void TheHeightFollowsWithItsDamping()
+    {
+        using var rig = new Rig();
+        rig.Host.Step(1, 0.1f);
+        rig.Car.Position = new Vector3(0f, 2f, 0f);         // the car is 2 m higher
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(1.4f + 0.4f, rig.CameraEntity.Position.Y, 1e-3f); // 2 × 0.1 = 20 % of the 2 m
     }
 
     [Fact]

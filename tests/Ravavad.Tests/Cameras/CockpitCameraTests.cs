@@ -62,6 +62,34 @@ public class CockpitCameraTests
         Assert.Equal(yaw, rig.PitchAndYaw.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(1, 0.1f, -0.2707f)]        // 1 − e^(−6 × 0.1) = 45.1 % of the −0.6° tilt
+    [InlineData(6, 1f / 60f, -0.2707f)]    // the same lag at 60 frames a second
+    [InlineData(2, 0.1f, -0.4193f)]        // 1 − e^(−1.2) = 69.9 %
+    public void TheViewFollowsItsTiltWithTheSameLagAtAnyFrameRate(int frames, float dt, float pitch)
+    {
+        using var rig = new Rig();
+        rig.Cockpit.rotationLag = 6f;
+        rig.Body.Velocity = new Vector3(0f, 0f, 30f);
+        rig.Host.Step(frames, dt);
+        Assert.Equal(pitch, rig.PitchAndYaw.X, 0.002f);
+    }
+
+    [Theory]
+    //          up    ahead  noise at  speed factor  bump
+    [InlineData(0f, 25f, 0.75f, 0.5f, 0f)]        // 0.1 s × 5 × (1 + 25/50)
+    [InlineData(0f, 60f, 1f, 1f, 0f)]             // the factor stops at 1
+    [InlineData(2f, 0f, 0.52f, 0.04f, -0.08f)]    // rising at 2 m/s: the bump heads for −0.1 m, 80 % of the way
+    public void TheHeadBobsWithSpeedAndDipsOverBumps(float up, float ahead, float noiseTime, float factor, float bump)
+    {
+        using var rig = new Rig();
+        rig.Body.Velocity = new Vector3(0f, up, ahead);
+        rig.Host.Step(1, 0.1f);
+        var bob = new Vector3((Perlin.Noise(noiseTime, 0f) - 0.5f) * 0.04f * factor, (Perlin.Noise(0f, noiseTime) - 0.5f) * 0.04f * factor, 0f);
+        var expected = new Vector3(0f, 1f + bump, 0f) + bob;
+        Assert.True(Vector3.Distance(expected, rig.Camera.LocalPosition) < 2e-4f, $"at {rig.Camera.LocalPosition}, not {expected}");
+    }
+
     [Fact]
     public void AGearJoltPeaksAtMidJoltAndEnds()
     {

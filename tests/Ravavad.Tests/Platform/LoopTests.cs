@@ -82,6 +82,7 @@ public class LoopTests
     [InlineData(0.01f, 100, 50)]
     [InlineData(0.5f, 3, 50)]       // each long frame is cut to 1/3 s; the remainders carry over
     [InlineData(0.007f, 10, 3)]
+    [InlineData(0.1f, 10, 50)]      // five whole steps a frame, none lost to rounding
     public void FixedStepsFollowTheAccumulator(float dt, int frames, int expectedSteps)
     {
         using var host = new HeadlessHost();
@@ -131,19 +132,28 @@ public class LoopTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(15)]  // the frame's last step
-    public void AFreezeInsideAStepEndsTheFrameWhereThatStepBegan(int freezeAt)
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(15, 0f)]    // the frame's last step
+    [InlineData(1, 0.015f)] // the first step was mostly the last frame's: still no time goes back
+    [InlineData(2, 0.015f)]
+    public void AFreezeInsideAStepEndsTheFrameWhereThatStepBegan(int freezeAt, float carried)
     {
         using var host = new HeadlessHost();
         Freezer f = null!;
-        host.Load(s => f = s.CreateEntity("f").Add(new Freezer { FreezeAtStep = freezeAt }));
+        host.Load(s => f = s.CreateEntity("f").Add(new Freezer { FreezeAtStep = 0 }));
+        if (carried > 0f)
+        {
+            host.Step(1, 0.02f + carried); // one step, and this much left in the accumulator
+            f.Steps = 0;
+        }
+        float start = host.Time.GameTimeSeconds;
+        f.FreezeAtStep = freezeAt;
         host.Step(1, 0.3f); // room for 15 steps of 0.02 s
-        float before = (freezeAt - 1) * 0.02f;
+        float before = MathF.Max(0f, (freezeAt - 1) * 0.02f - carried);
         Assert.Equal(freezeAt, f.Steps);
-        Assert.Equal(before, f.FrameDelta, 1e-6f);
-        Assert.Equal(before, host.Time.GameTimeSeconds, 1e-6f);
+        Assert.Equal(before, f.FrameDelta, 1e-5f);
+        Assert.Equal(start + before, host.Time.GameTimeSeconds, 1e-5f);
 
         host.Step(5, 0.3f);
         Assert.Equal(freezeAt, f.Steps);
@@ -157,7 +167,7 @@ public class LoopTests
         Assert.Equal(freezeAt, f.Steps);
         host.Step(50, 0.02f);
         Assert.Equal(freezeAt + 50, f.Steps);
-        Assert.Equal(before + 1.02f, host.Time.GameTimeSeconds, 1e-4f);
+        Assert.Equal(start + before + 1.02f, host.Time.GameTimeSeconds, 1e-4f);
     }
 
     [Fact]

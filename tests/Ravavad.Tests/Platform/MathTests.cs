@@ -18,6 +18,29 @@ public class MathTests
         Assert.Equal(expected, Angles.DeltaAngle(a, b), Eps);
     }
 
+    [Theory]
+    [InlineData(370f, 10f)]
+    [InlineData(-90f, 270f)]
+    [InlineData(720f, 0f)]
+    [InlineData(-1e-6f, 0f)]   // rounds to 360 in floats: still read as 0
+    [InlineData(359.5f, 359.5f)]
+    public void AnglesWrapIntoZeroTo360(float degrees, float expected)
+    {
+        float r = Angles.Wrap360(degrees);
+        Assert.InRange(r, 0f, 359.9999f);
+        Assert.Equal(expected, r, Eps);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 12.5f)]
+    [InlineData(1.5f, 20f)]    // a rate above 1 stops on the target
+    [InlineData(-0.5f, 10f)]   // below 0 stays put
+    public void LerpClampsItsFraction(float t, float expected)
+    {
+        Assert.Equal(expected, Vectors.Lerp(10f, 20f, t), Eps);
+        Assert.True(Vector3.Distance(new Vector3(expected, 0f, -expected), Vectors.Lerp(new Vector3(10f, 0f, -10f), new Vector3(20f, 0f, -20f), t)) < Eps);
+    }
+
     public static TheoryData<Vector3, Vector3, float> SignedAngleCases => new()
     {
         { Vector3.UnitZ, Vector3.UnitX, 90f },                 // to the right: positive

@@ -54,8 +54,6 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"carIndex\": 1.5}}")]
-    [InlineData("{\"ints\": {\"carIndex\": 99999999999}}")]
     [InlineData("")]
     public void ACorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string contents)
     {
@@ -77,9 +75,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"strings\":{\"name\":\"\xff\"}}")]                 // invalid UTF-8 in a string
     [InlineData("{\"strings\":{\"name\":\"\xc3\"},\"ints\":{}}")]     // truncated sequence
     [InlineData("{\"strings\":{\"name\":\"\\ud800\"}}")]            // escaped lone surrogate
-    [InlineData("{\"strings\":{\"name\":5}}")]                       // wrong types
-    [InlineData("{\"floats\":{\"MasterVol\":true}}")]
-    [InlineData("{\"ints\":[1]}")]
+    [InlineData("{\"ints\":[1]}")]                                 // a section that is not an object
+    [InlineData("[1]")]
     [InlineData("\xef\xbb\xbf\xef\xbb\xbf{}")]                           // two byte-order marks
     public void UnreadableBytesAreKeptAsideWithOneWarningNamingTheFile(string raw)
     {
@@ -123,6 +120,28 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(4, p.GetInt("carIndex"));
         Assert.False(File.Exists(PrefsFile + ".corrupt"));
         Assert.True(log.Contains("'MasterVol'", LogLevel.Warning));
+        Assert.True(log.Contains(PrefsFile, LogLevel.Warning));
+    }
+
+    // One value of the wrong kind costs that value only: the volume, the car and the rest survive.
+    [Theory]
+    [InlineData("1.5", "\"floats\":{\"MasterVol\":true,\"other\":-3.5},\"strings\":{\"name\":\"Ana\"}", "MasterVol")]
+    [InlineData("99999999999", "\"floats\":{\"MasterVol\":\"loud\",\"other\":-3.5},\"strings\":{\"name\":\"Ana\"}", "MasterVol")]
+    [InlineData("\"2\"", "\"floats\":{\"other\":-3.5},\"strings\":{\"name\":\"Ana\",\"bad\":5}", "bad")]
+    [InlineData("null", "\"floats\":{\"other\":-3.5,\"MasterVol\":[-20]},\"strings\":{\"name\":\"Ana\"}", "MasterVol")]
+    public void AValueOfTheWrongKindIsAbsentAndTheRestIsKept(string mapIndex, string sections, string bad)
+    {
+        File.WriteAllText(PrefsFile, "{\"ints\":{\"carIndex\":4,\"mapIndex\":" + mapIndex + "}," + sections + "}");
+        var log = Log.Memory();
+        var p = new Preferences(PrefsFile, log);
+        Assert.False(p.HasKey(bad));
+        Assert.False(p.HasKey("mapIndex"));
+        Assert.Equal(4, p.GetInt("carIndex"));
+        Assert.Equal(-3.5f, p.GetFloat("other"));
+        Assert.Equal("Ana", p.GetString("name"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+        Assert.True(log.Contains($"'{bad}'", LogLevel.Warning));
+        Assert.True(log.Contains("'mapIndex'", LogLevel.Warning));
         Assert.True(log.Contains(PrefsFile, LogLevel.Warning));
     }
 

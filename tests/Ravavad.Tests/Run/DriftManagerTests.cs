@@ -157,6 +157,11 @@ public class DriftManagerTests
         string banked = Math.Round(points, MidpointRounding.AwayFromZero).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(banked, rig.Total.Text);
         Assert.Equal(banked, rig.FinalTotal.Text);
+
+        // A second drift adds to the total.
+        float second = DriftThenStop(rig);
+        rig.Step(100);
+        Assert.Equal(points + second, rig.Drift.totalScore, 1e-3f);
     }
 
     [Fact]

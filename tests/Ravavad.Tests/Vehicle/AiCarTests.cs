@@ -106,6 +106,18 @@ public class AiCarTests
         Assert.Equal(-100f * 0.3f * 2f * MathF.PI / 10f, rig.Car.speed, 1e-3f);   // signed, from the wheel
     }
 
+    [Fact]
+    public void TheEngineFollowsTheAverageOfTheRearWheels()
+    {
+        using var rig = new Rig();
+        rig.Drive(1f, 0f, 0f, 0f, frames: 2);                // started, the clutch pedal up
+        rig.RR.rpm = 1200f;
+        rig.RL.rpm = 800f;
+        rig.FR.rpm = rig.FL.rpm = 5000f;                     // the front wheels do not drive
+        rig.Drive(1f, 0f, 0f, 0f);
+        Assert.Equal(1000f * rig.Car.gearRatios[rig.Car.currentGear] * rig.Car.differentialRatio, rig.Car.wheelRPM, 0.01f);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0.3f, 0.7f)]

@@ -51,6 +51,19 @@ public class MotorcycleTests
     }
 
     [Theory]
+    [InlineData(100f, 0.3f, 18.8496f)]   // rpm × radius × 2π / 10
+    [InlineData(-50f, 0.35f, -10.9956f)] // signed: rolling back reads below 0
+    public void TheSpeedIsReadFromTheRearWheel(float rpm, float radius, float speed)
+    {
+        using var rig = new Rig();
+        rig.Rear.radius = radius;
+        rig.Rear.rpm = rpm;
+        rig.Front.rpm = 3f * rpm;                            // the front wheel does not count
+        rig.Frames(1);
+        Assert.Equal(speed, rig.Bike.speed, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 25f, -1.6f)]
     [InlineData(10f, 1f, 16.8286f, -26.5f)]
     [InlineData(20f, 1f, -3.6f, -45f)]

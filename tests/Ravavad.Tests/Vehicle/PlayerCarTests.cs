@@ -64,6 +64,20 @@ public class PlayerCarTests
         Assert.Equal(metresPerSecond * 3.6f, rig.Car.speed, 0.001f);
     }
 
+    [Theory]
+    //          heading yaw  pitch  travel yaw  slide
+    [InlineData(90f, 0f, 120f, 30f)]      // a car pointing along +x, travelling 30° to its right
+    [InlineData(200f, 0f, 170f, -30f)]    // to its left
+    [InlineData(45f, 0f, 145f, 100f)]
+    [InlineData(300f, -8f, 300f, 0f)]     // the nose lifted at a launch: no slide
+    [InlineData(0f, 0f, 180f, 180f)]      // backing straight up
+    public void TheSlideAngleIsMeasuredInTheLevelPlaneFromHeadingToTravel(float headingYaw, float pitch, float travelYaw, float slide)
+    {
+        var heading = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(pitch, headingYaw, 0f));
+        var travel = Vector3.Transform(Vector3.UnitZ, Euler.AboutY(travelYaw)) * 7f;
+        Assert.Equal(slide, MathF.Abs(slide) == 180f ? MathF.Abs(SlideAngle.Degrees(heading, travel)) : SlideAngle.Degrees(heading, travel), 0.01f);
+    }
+
     [Fact]
     public void TheSteeringWheelMeshTurnsAboutItsOwnAxisAndReturnsToRest()
     {
