@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ravavad.AI;
 using Ravavad.Content.Maps;
+using Ravavad.TestSupport;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
 using Ravavad.Run;

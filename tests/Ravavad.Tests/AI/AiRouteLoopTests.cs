@@ -1,4 +1,5 @@
 using Ravavad.Content.Maps;
+using Ravavad.TestSupport;
 
 namespace Ravavad.Tests.AI;
 

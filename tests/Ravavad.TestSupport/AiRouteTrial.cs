@@ -1,7 +1,13 @@
+using System.Numerics;
 using Ravavad.AI;
+using Ravavad.Content;
+using Ravavad.Content.Maps;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.Loop;
+using Ravavad.Platform.Physics;
 using Ravavad.Vehicle;
 
-namespace Ravavad.Content.Maps;
+namespace Ravavad.TestSupport;
 
 /// <summary>What one AI car did on its route: how far it got, how long it took, and how it drove.</summary>
 public sealed record AiLoopResult(
