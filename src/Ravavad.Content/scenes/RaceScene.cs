@@ -113,6 +113,10 @@ public static class RaceScene
         var manager = scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
         BestRunDisplay.AddTo(scene, board.Entity, finish, FinishMuted, timer, manager);
         AiTraffic.AddTo(scene);
+        TelemetryDisplay.AddTo(scene);
+        PhotoModeDisplay.AddTo(scene);
+        // Last, so that it runs after the bootstrap has placed the car.
+        scene.CreateEntity("Bound Controls").Add(new BoundControls());
     }
 
     /// <summary>The finish screen's own colour, unlike any other panel of the game.</summary>

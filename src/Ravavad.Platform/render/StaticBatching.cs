@@ -21,7 +21,7 @@ namespace Ravavad.Platform.Render;
 /// </summary>
 public static class StaticBatching
 {
-    public const float DefaultCell = 128f;
+    public const float DefaultCell = 256f;
     public const float MinimumCell = 16f;
 
     /// <summary>The root the chunks hang under.</summary>

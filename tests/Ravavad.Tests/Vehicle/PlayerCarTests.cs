@@ -86,7 +86,11 @@ public class PlayerCarTests
         rig.Car.steeringAxis = PlayerCarController.SteeringAxis.Y;
         rig.Car.steeringWheelRotation = -60f;
         PlayerCarRig.Hold(rig.Right, 1f);
-        rig.Frames(100);
+        rig.Frames(1);
+        // The steering has moved 8 × 0.02 of the way, and the mesh 10 × 0.02 of the way to that.
+        Assert.Equal(0.16f, rig.Car.steeringInput, 1e-4f);
+        Assert.Equal(-60f * 0.16f * 0.2f, rig.Car.currentWheelRotation, 1e-3f);
+        rig.Frames(99);
         Assert.Equal(-60f, rig.Car.currentWheelRotation, 0.01f);
         // About its own y axis as it stands at rest (pitched 20°): that axis stays put, and its
         // forward axis has swung 60° about it, the way a turn to the left goes (+90° takes z to x).
