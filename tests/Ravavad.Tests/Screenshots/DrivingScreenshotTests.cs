@@ -91,9 +91,11 @@ public class DrivingScreenshotTests
             var c = Median(image, x, y, 3);
             Assert.True(c.G > c.R + 50 && c.G > c.B && c.G > 60, $"the finish screen at {x},{y} is {c}, not its green");
         }
-        double time = Share(image, 500, 270, 280, 60, White);
+        // The card is 780 units tall (the best time sits under the drift total): the time's box
+        // lies 40 px higher and the buttons 40 px lower than on a card without it.
+        double time = Share(image, 500, 230, 280, 60, White);
         Assert.True(time > 0.12, $"the final time covers {time:P0} of its box");
-        var restart = Median(image, 440, 498, 3);
+        var restart = Median(image, 440, 538, 3);
         Assert.True(restart.R > 200 && restart.B < 80, $"the Restart button is {restart}");
     }
 
