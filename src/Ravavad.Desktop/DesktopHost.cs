@@ -112,7 +112,15 @@ sealed class DesktopHost : IDisposable
     {
         bool last = options.Screenshot != null && (loop.QuitRequested || Raylib.WindowShouldClose()
             || options.Frames is { } n && loop.Time.FrameCount >= n);
-        bool saved = frame!.Draw(last ? options.Screenshot : null);
+        var capture = FrameCapture.Of(loop);
+        string? asked = capture.Take();
+        if (asked != null)
+        {
+            var why = ScreenshotFile.WhyNotWritable(asked);
+            if (why != null) { capture.Report(asked, false, why); asked = null; }
+        }
+        bool saved = frame!.Draw(last ? options.Screenshot : null, asked, out bool captured);
+        if (asked != null) capture.Report(asked, captured, captured ? null : ScreenshotFile.WhyNotWritable(asked) ?? "the image could not be encoded");
         if (last) screenshotTaken = saved;
     }
 

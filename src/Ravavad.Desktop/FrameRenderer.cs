@@ -31,15 +31,20 @@ sealed class FrameRenderer : IDisposable
     public int Triangles => scene.Triangles;
 
     /// <summary>Draws the frame; with a path, also writes it there as a PNG. Returns false if that write failed.</summary>
-    public bool Draw(string? screenshot = null)
+    public bool Draw(string? screenshot = null) => Draw(screenshot, null, out _);
+
+    /// <summary>Draws the frame, writing it to the screenshot path and to the game's capture path where given.</summary>
+    public bool Draw(string? screenshot, string? capture, out bool captured)
     {
         bool saved = true;
+        captured = false;
         Raylib.BeginDrawing();
         try
         {
             if (!scene.Render()) Raylib.ClearBackground(Raylib_cs.Color.Black);
             ui.Render();
             if (screenshot != null) saved = Save(screenshot);
+            if (capture != null) captured = Save(capture);
         }
         finally
         {

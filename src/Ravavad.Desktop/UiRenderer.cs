@@ -189,8 +189,8 @@ sealed class UiRenderer
 
     void DrawLabel(TextLabel l, Rectangle r)
     {
-        var text = l.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = l.Buffer is { } buffer ? buffer.AsSpan() : l.Text.AsSpan();
+        if (text.IsEmpty) return;
         float px = MathF.Max(1f, l.FontSize * scale);
         float lineHeight = px * 1.15f;
         int lines = 1;
@@ -200,9 +200,9 @@ sealed class UiRenderer
         int start = 0;
         for (int line = 0; line < lines; line++)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            var span = text.AsSpan(start, end - start);
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            var span = text[start..end];
             float w = fonts.Measure(span, px, l.Bold);
             float x = l.Alignment switch
             {

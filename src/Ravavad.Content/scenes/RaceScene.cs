@@ -112,6 +112,10 @@ public static class RaceScene
         };
         scene.CreateEntity(GameManagerName).Add(new Game_Manager { cars = PlayerCars.All(links) });
         AiTraffic.AddTo(scene);
+        TelemetryDisplay.AddTo(scene);
+        PhotoModeDisplay.AddTo(scene);
+        // Last, so that it runs after the bootstrap has placed the car.
+        scene.CreateEntity("Bound Controls").Add(new BoundControls());
     }
 
     /// <summary>The finish screen's own colour, unlike any other panel of the game.</summary>

@@ -38,6 +38,9 @@ public abstract class DrivetrainController : Behaviour
     public float currentTorque;
     /// <summary>0 open, 1 closed.</summary>
     public float clutch;
+    /// <summary>The key and controller button that hold the clutch pedal down.</summary>
+    public KeyCode clutchKey = KeyCode.LeftShift;
+    public KeyCode clutchButton = KeyCode.JoystickButton1;
     public float wheelRPM;
     /// <summary>Fraction of motorPower against RPM / redLine.</summary>
     public Curve? hpToRPMCurve;

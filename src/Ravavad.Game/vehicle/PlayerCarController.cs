@@ -123,7 +123,7 @@ public sealed class PlayerCarController : DrivetrainController, WheelEffects.IPa
         steeringInput = smoothSteeringInput;
 
         float forwardSpeed = Vector3.Dot(Entity.Forward, Require.Set(playerRB).Velocity);
-        Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), dt);
+        Drivetrain.ClutchPedal(this, (Input.GetKey(clutchKey) || Input.GetKey(clutchButton)), dt);
         brakeInput = Brakes.Demand(forwardSpeed, gasInput);
     }
 

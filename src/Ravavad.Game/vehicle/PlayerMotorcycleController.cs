@@ -106,7 +106,7 @@ public sealed class PlayerMotorcycleController : DrivetrainController
         var left = Require.Set(leftButton);
         if (left.isPressed) steeringInput -= left.dampenPress;
 
-        Drivetrain.ClutchPedal(this, Input.GetKey(KeyCode.LeftShift), Time.DeltaTime);
+        Drivetrain.ClutchPedal(this, (Input.GetKey(clutchKey) || Input.GetKey(clutchButton)), Time.DeltaTime);
         // Any negative throttle brakes, whichever way the motorcycle rolls.
         brakeInput = gasInput < 0f ? MathF.Abs(gasInput) : 0f;
     }

@@ -31,6 +31,9 @@ public sealed class InputState : IShared
     float rawWheel;
     float horizontal, vertical;
     float horizontalRaw, verticalRaw;
+    // The keys and controller buttons of the two axes' ends; the arrow keys always work as well.
+    KeyCode upKey = KeyCode.W, downKey = KeyCode.S, leftKey = KeyCode.A, rightKey = KeyCode.D;
+    KeyCode upButton, downButton, leftButton, rightButton;
     double lastUpdate = double.NaN;
 
     // Pointers as the host reported them, and the touches derived for this frame.
@@ -92,6 +95,19 @@ public sealed class InputState : IShared
     public Vector2 PointerPosition { get; private set; }
 
     // ------------------------------------------------------------ what the host reports
+
+    /// <summary>
+    /// Which keys and controller buttons push the axes ("Vertical" up and down, "Horizontal"
+    /// right and left), besides the arrow keys and the stick. <see cref="KeyCode.None"/> is none.
+    /// </summary>
+    public void SetAxisKeys(KeyCode up, KeyCode down, KeyCode left, KeyCode right,
+        KeyCode upPad = KeyCode.None, KeyCode downPad = KeyCode.None, KeyCode leftPad = KeyCode.None, KeyCode rightPad = KeyCode.None)
+    {
+        (upKey, downKey, leftKey, rightKey) = (Valid(up), Valid(down), Valid(left), Valid(right));
+        (upButton, downButton, leftButton, rightButton) = (Valid(upPad), Valid(downPad), Valid(leftPad), Valid(rightPad));
+    }
+
+    static KeyCode Valid(KeyCode k) => k > KeyCode.None && k < KeyCode.Count ? k : KeyCode.None;
 
     public void KeyPressed(KeyCode key)
     {
@@ -190,19 +206,20 @@ public sealed class InputState : IShared
         MouseWheel = rawWheel;
         rawWheel = 0f;
 
-        horizontalRaw = Target(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow, rawStick.X);
-        verticalRaw = Target(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow, rawStick.Y);
+        horizontalRaw = Target(rightKey, KeyCode.RightArrow, rightButton, leftKey, KeyCode.LeftArrow, leftButton, rawStick.X);
+        verticalRaw = Target(upKey, KeyCode.UpArrow, upButton, downKey, KeyCode.DownArrow, downButton, rawStick.Y);
         horizontal = Smooth(horizontal, horizontalRaw, dt);
         vertical = Smooth(vertical, verticalRaw, dt);
 
         UpdateTouches();
     }
 
-    float Target(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt, float stick)
+    // KeyCode.None is never held, so an unbound end reads nothing.
+    float Target(KeyCode plus, KeyCode plusAlt, KeyCode plusPad, KeyCode minus, KeyCode minusAlt, KeyCode minusPad, float stick)
     {
         float t = 0f;
-        if (held[(int)plus] || held[(int)plusAlt]) t += 1f;
-        if (held[(int)minus] || held[(int)minusAlt]) t -= 1f;
+        if (held[(int)plus] || held[(int)plusAlt] || held[(int)plusPad]) t += 1f;
+        if (held[(int)minus] || held[(int)minusAlt] || held[(int)minusPad]) t -= 1f;
         if (MathF.Abs(stick) > StickDeadZone) t += (stick - MathF.CopySign(StickDeadZone, stick)) / (1f - StickDeadZone);
         return Math.Clamp(t, -1f, 1f);
     }

@@ -74,6 +74,9 @@ public sealed class GameLoop : IShared
     public SceneManager Scenes { get; }
     public Input.InputState Input { get; }
 
+    /// <summary>Real time the last frames spent in physics, behaviours and render.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>Phase 1: sample the devices into <see cref="Input"/> and deliver widget pointer events.</summary>
     public Action<GameLoop>? InputPhase { get; set; }
 
@@ -127,6 +130,7 @@ public sealed class GameLoop : IShared
         time.GameClock += scaled;
 
         // 4. physics steps
+        long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         time.Accumulator += scaled;
         double step = time.FixedDeltaTime;
         bool firstStep = true;
@@ -151,6 +155,7 @@ public sealed class GameLoop : IShared
         Scenes.AfterPhysicsSteps(time.PhysicsInterpolation);
 
         // 5. first frames, then frames
+        long behavioursStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RunFirstFrames();
         RunHookList(frameHooks, Hook.Frame);
 
@@ -161,7 +166,9 @@ public sealed class GameLoop : IShared
         RunHookList(lateHooks, Hook.LateFrame);
 
         // 8. render
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RunPhaseCallback(RenderPhase, "render");
+        Timings.Record(behavioursStart - physicsStart, renderStart - behavioursStart, System.Diagnostics.Stopwatch.GetTimestamp() - renderStart);
 
         // 9. end of frame
         Sequences.ResumeAtEndOfFrame();

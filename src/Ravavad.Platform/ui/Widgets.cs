@@ -11,6 +11,8 @@ public sealed class TextLabel : Widget
     public TextLabel() => RaycastTarget = false;
 
     public string Text { get; set; } = "";
+    /// <summary>Text that changes every frame without new strings; drawn instead of <see cref="Text"/> when set.</summary>
+    public TextBuffer? Buffer { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>Height of the letters in canvas units.</summary>
     public float FontSize { get; set; } = 36f;

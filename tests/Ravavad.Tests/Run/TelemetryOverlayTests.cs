@@ -1,0 +1,137 @@
+using Ravavad.Content;
+using Ravavad.Content.Maps;
+using Ravavad.Content.Scenes;
+using Ravavad.Platform.Input;
+using Ravavad.Platform.Loop;
+using Ravavad.Platform.UI;
+using Ravavad.Run;
+using Ravavad.Tests.Scenes;
+
+namespace Ravavad.Tests.Run;
+
+/// <summary>The telemetry overlay on the airport map, shown while the car slides through a hard turn.</summary>
+public class TelemetryOverlayTests
+{
+    static (HeadlessHost host, TelemetryOverlay overlay, DriftManager drift) Sliding()
+    {
+        var host = new HeadlessHost();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
+        host.Step(2);
+        var overlays = new List<TelemetryOverlay>();
+        host.Scene!.FindAll(overlays);
+        var drifts = new List<DriftManager>();
+        host.Scene.FindAll(drifts, includeInactive: false);
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(240);
+        host.Loop.Input.SetKey(KeyCode.D, true);
+        Player.StepUntil(host, () => drifts[0].isDrifting, 400, "a drift");
+        return (host, Assert.Single(overlays), drifts[0]);
+    }
+
+    [Fact]
+    public void F3ShowsThePlayersWheelsCarryingTheCarAndTheDriftAngle()
+    {
+        var (host, overlay, drift) = Sliding();
+        using var _ = host;
+        Assert.False(overlay.Shown);
+        Player.Press(host, KeyCode.F3);
+        Assert.True(overlay.Shown);
+
+        // The four wheels of the player's car, not of the AI car beside it: together they carry its weight.
+        float load = 0f;
+        var names = new List<string>();
+        foreach (var view in overlay.wheels)
+        {
+            var text = view.Text!.Buffer!.ToString();
+            var lines = text.Split('\n');
+            names.Add(lines[0]);
+            Assert.StartsWith("load ", lines[1]);
+            load += float.Parse(lines[1]["load ".Length..^" kN".Length], System.Globalization.CultureInfo.InvariantCulture);
+            // The dot sits on the wheel's curve: within the plot, as high as a curve point near it.
+            var dot = view.SidewaysDot!.Position;
+            Assert.InRange(dot.X, 0f, view.SidewaysPlot!.Size.X);
+            Assert.InRange(dot.Y, 0f, view.SidewaysPlot.Size.Y);
+        }
+        Assert.Equal(["FR", "FL", "RR", "RL"], names);
+        float weight = drift.playerRB!.Mass * 9.81f / 1000f;
+        Assert.InRange(load, weight * 0.75f, weight * 1.25f);
+
+        var engine = overlay.engineText!.Buffer!.ToString();
+        Assert.Contains(" rpm", engine);
+        Assert.Contains("gear ", engine);
+        string angle = drift.driftAngle.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.EndsWith("drift " + angle + "\u00B0", engine);
+        Assert.True(drift.driftAngle >= 10f, "a drift is under way");
+
+        Player.Press(host, KeyCode.F3);
+        Assert.False(overlay.Shown);
+    }
+
+    [Fact]
+    public void AShownOverlayAllocatesNothingFromFrameToFrame()
+    {
+        var (host, overlay, _) = Sliding();
+        using var _h = host;
+        Player.Press(host, KeyCode.F3);
+        host.Step(30);
+        long allocated = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            overlay.Refresh();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        // The graph follows the loop's measurements: the newest column is as tall as its frames.
+        var t = host.Loop.Timings;
+        Assert.Equal(FrameTimings.HistoryLength, t.Count);
+        var bars = overlay.graphBars;
+        float shown = bars[^3].Size.Y + bars[^2].Size.Y + bars[^1].Size.Y;
+        t.Get(0, out var p0, out var b0, out var r0);
+        t.Get(1, out var p1, out var b1, out var r1);
+        float expected = MathF.Max(p0 + b0 + r0, p1 + b1 + r1) * overlay.graphHeight / overlay.graphMilliseconds;
+        Assert.Equal(MathF.Min(expected, overlay.graphHeight), shown, 3);
+        Assert.True(p0 + p1 > 0f, "physics steps ran and were timed");
+    }
+
+    [Fact]
+    public void FrameTimingsReadNewestFirstAndKeepTheLastFramesOnly()
+    {
+        var t = new FrameTimings();
+        t.Get(0, out var none, out _, out _);
+        Assert.Equal(0f, none);
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        for (int i = 1; i <= FrameTimings.HistoryLength + 5; i++) t.Record(i * ms, 2 * ms, 3 * ms);
+        Assert.Equal(FrameTimings.HistoryLength, t.Count);
+        t.Get(0, out var newest, out var behaviours, out var render);
+        Assert.Equal((FrameTimings.HistoryLength + 5, 2f, 3f), (newest, behaviours, render));
+        t.Get(FrameTimings.HistoryLength - 1, out var oldest, out _, out _);
+        Assert.Equal(6f, oldest, 3);
+        t.Get(FrameTimings.HistoryLength, out var gone, out _, out _);
+        Assert.Equal(0f, gone);
+    }
+
+    [Theory]
+    [InlineData(1.25f, 1, "1.3")]
+    [InlineData(-0.04f, 1, "0.0")]
+    [InlineData(-2.5f, 0, "-3")]
+    [InlineData(4512.4f, 0, "4512")]
+    [InlineData(0.12345f, 3, "0.123")]
+    [InlineData(float.NaN, 2, "-")]
+    [InlineData(float.PositiveInfinity, 2, "-")]
+    public void NumbersGoIntoTheBufferInTheGamesOneCulture(float value, int decimals, string expected)
+    {
+        var b = new TextBuffer(16);
+        Assert.Equal(expected, b.Append(value, decimals).ToString());
+    }
+
+    [Fact]
+    public void TextPastTheCapacityIsCutOff()
+    {
+        var b = new TextBuffer(8);
+        b.Append("load ").Append(12345.678f, 2).Append('X');
+        Assert.Equal("load 123", b.ToString());
+        Assert.Equal("ab", b.Clear().Append("ab").ToString());
+    }
+}
