@@ -149,6 +149,39 @@ public class MathTests
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, place), c3) < 1e-4f, $"{c3}");
     }
 
+    [Theory]
+    //          yaw   pitch  degrees apart
+    [InlineData(90f, 0f, 90f)]
+    [InlineData(-30f, 0f, 30f)]
+    [InlineData(0f, 45f, 45f)]
+    [InlineData(270f, 0f, 90f)]   // the short way round
+    public void TheAngleBetweenRotationsIsInDegrees(float yaw, float pitch, float apart)
+    {
+        Assert.Equal(apart, Rotations.AngleBetween(Quaternion.Identity, Euler.ToQuaternion(pitch, yaw, 0f)), 0.01f);
+    }
+
+    [Theory]
+    //          a (x, z)     b (x, z)     t      expected (x, z)
+    [InlineData(0f, 2f, 4f, 0f, 0.5f, 2.1213f, 2.1213f)]    // halfway round, halfway from 2 to 4 long
+    [InlineData(0f, 2f, 4f, 0f, 0.25f, 0.9567f, 2.3097f)]   // 22.5°, 2.5 long
+    [InlineData(0f, 1f, 0f, 3f, 0.5f, 0f, 2f)]              // the same way: only the length
+    [InlineData(0f, 1f, 1f, 0f, 2f, 1f, 0f)]                // past 1 stops at b
+    public void SlerpDirectionTurnsAtASteadyRateAndBlendsTheLength(float ax, float az, float bx, float bz, float t, float ex, float ez)
+    {
+        var r = Rotations.SlerpDirection(new Vector3(ax, 0f, az), new Vector3(bx, 0f, bz), t);
+        AssertNear(new Vector3(ex, 0f, ez), r);
+    }
+
+    [Fact]
+    public void SmoothDampKeepsToItsSpeedLimitOverTheSmoothTime()
+    {
+        // At most 4 m/s × 0.5 s = 2 m of the 10 count: the target is taken as 2 m away.
+        float v = 0f;
+        float c = Smoothing.SmoothDamp(0f, 10f, ref v, 0.5f, 4f, 0.25f);
+        float e = 1f / (1f + 1f + 0.48f + 0.235f);           // x = 4 × 0.25 = 1
+        Assert.Equal(2f + (-2f + -2f) * e, c, 1e-4f);        // temp = (0 + 4 × −2) × 0.25
+    }
+
     [Fact]
     public void SmoothDampWithZeroTimeFollowsAlmostRigidlyAndPauseHoldsStill()
     {
