@@ -104,6 +104,9 @@ public class WorldEdgeTests
             float edge = 0;
             while (edge < 6000 && Ground(edge + 8)) edge += 8;
             Assert.True(edge < 6000, $"{map}: the ground does not end toward {heading}");
+            // Each heading starts from a car at rest on the road, not from the wreck of the last one.
+            car.Rescue.RescueNow();
+            host.StepSeconds(0.5f);
             var from = start + heading * MathF.Max(0, edge - 60);
             Put(car, new Vector3(from.X, GroundUnder(physics, from.X, from.Z) + 1.5f, from.Z), Euler.ToQuaternion(0, MapKit.Yaw(heading), 0), heading * 60f);
             int rescues = car.Rescue.rescues, offTheWorld = 0;
