@@ -11,12 +11,12 @@ public static partial class GaragePosters
 
     static void PosterPlots(Entity card, FleetEntry entry)
     {
-        var f = SpecPlots.Of(entry);
+        var f = CarFigurePlots.Of(entry);
         const float w = 258f, h = 164f, bottom = 36f;
-        Plot(card, PowerPlotName, "Power, torque / rpm", SpecPlots.PowerAndTorque(entry, f), 1062f, bottom, w, h,
-            (string.Create(CultureInfo.InvariantCulture, $"{f.MaxPowerHp:0} hp"), SpecPlots.PowerColour),
-            (string.Create(CultureInfo.InvariantCulture, $"{f.MaxTorqueNm:0} N·m"), SpecPlots.TorqueColour));
-        Plot(card, GearPlotName, "Speed in each gear", SpecPlots.GearSpeeds(entry, f), 1340f, bottom, w, h,
+        Plot(card, PowerPlotName, "Power, torque / rpm", CarFigurePlots.PowerAndTorque(entry, f), 1062f, bottom, w, h,
+            (string.Create(CultureInfo.InvariantCulture, $"{f.MaxPowerHp:0} hp"), CarFigurePlots.PowerColour),
+            (string.Create(CultureInfo.InvariantCulture, $"{f.MaxTorqueNm:0} N·m"), CarFigurePlots.TorqueColour));
+        Plot(card, GearPlotName, "Speed in each gear", CarFigurePlots.GearSpeeds(entry, f), 1340f, bottom, w, h,
             (string.Create(CultureInfo.InvariantCulture, $"{f.ForwardRatios.Length} gears"), UiKit.Muted),
             (string.Create(CultureInfo.InvariantCulture, $"{f.TopSpeedKmh:0} km/h"), new Color(0.95f, 0.35f, 0.45f)));
     }

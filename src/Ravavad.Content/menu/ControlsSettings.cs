@@ -29,13 +29,7 @@ public static class ControlsSettings
         foreach (var action in ControlBindings.Actions)
         {
             var a = action;
-            var row = card.CreateChild(a.ToString());
-            var rect = row.Add(new Image { Color = new Color(0, 0, 0, 0), RaycastTarget = false });
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = new Vector2(1f, 1f);
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.Position = new Vector2(0f, top);
-            rect.Size = new Vector2(0f, RowHeight);
+            var row = UiKit.Row(card, a.ToString(), top, RowHeight);
             top -= RowHeight;
             UiKit.Label(row, "Caption", ControlsPage.Caption(a), 32f, alignment: TextAlignment.Left).Anchor(0f, 0.5f, new Vector2(60f, 0f), new Vector2(360f, 48f));
             var key = UiKit.Button(row, "Key", "", 30f, onClick: () => page.Listen(a, button: false));

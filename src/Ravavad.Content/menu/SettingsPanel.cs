@@ -26,13 +26,7 @@ public static class SettingsPanel
         /// <summary>A new row with its caption; controls anchor to its right edge.</summary>
         public Entity Add(string name, string caption, Color? captionColor = null)
         {
-            var row = Card.CreateChild(name);
-            var rect = row.Add(new Image { Color = new Color(0, 0, 0, 0), RaycastTarget = false });
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = new Vector2(1f, 1f);
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.Position = new Vector2(0f, top);
-            rect.Size = new Vector2(0f, RowHeight);
+            var row = UiKit.Row(Card, name, top, RowHeight);
             top -= RowHeight;
             UiKit.Label(row, "Caption", caption, 36f, alignment: TextAlignment.Left, color: captionColor)
                 .Anchor(0f, 0.5f, new Vector2(CaptionX, 0f), new Vector2(420f, 56f));

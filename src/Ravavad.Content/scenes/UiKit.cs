@@ -31,6 +31,22 @@ public static class UiKit
     }
 
     /// <summary>A shade over the whole screen that also keeps pointers off everything below it.</summary>
+    /// <summary>
+    /// A full-width row of a card's list, <paramref name="height"/> tall with its top edge
+    /// <paramref name="top"/> below the card's top; invisible, its children anchor to it.
+    /// </summary>
+    public static Entity Row(Entity card, string name, float top, float height)
+    {
+        var row = card.CreateChild(name);
+        var rect = row.Add(new Image { Color = new Color(0, 0, 0, 0), RaycastTarget = false });
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.Position = new Vector2(0f, top);
+        rect.Size = new Vector2(0f, height);
+        return row;
+    }
+
     public static Image Overlay(Entity parent, string name, Color color)
     {
         var shade = parent.CreateChild(name).Add(new Image { Color = color });

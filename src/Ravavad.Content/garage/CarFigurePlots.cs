@@ -8,7 +8,7 @@ namespace Ravavad.Content.Garage;
 /// (the wheels' speed with the clutch closed, slip and drag aside). Drawn once into a small
 /// texture when the poster is built; nothing is drawn per frame.
 /// </summary>
-public static class SpecPlots
+public static class CarFigurePlots
 {
     /// <summary>Samples along each curve.</summary>
     public const int Samples = 48;

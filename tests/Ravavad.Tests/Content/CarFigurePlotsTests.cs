@@ -3,7 +3,7 @@ using Ravavad.Content.Garage;
 
 namespace Ravavad.Tests.Content;
 
-public class SpecPlotsTests
+public class CarFigurePlotsTests
 {
     /// <summary>Every car of the fleet: the plots agree with the poster's figures and with the drivetrain's torque rule.</summary>
     [Fact]
@@ -11,7 +11,7 @@ public class SpecPlotsTests
     {
         foreach (var e in FleetData.All)
         {
-            var f = SpecPlots.Of(e);
+            var f = CarFigurePlots.Of(e);
             var curve = e.BuildPowerCurve();
             Assert.Equal(e.Engine.IdleRpm, f.Rpm[0], 1);
             Assert.Equal(e.Engine.RedLine, f.Rpm[^1], 1);
@@ -32,14 +32,14 @@ public class SpecPlotsTests
     public void EachGearsLineRunsFromRestToItsSpeedAtTheRedLine()
     {
         var e = FleetData.All[0];
-        var f = SpecPlots.Of(e);
+        var f = CarFigurePlots.Of(e);
         // Lower gears are slower at the same engine speed.
         for (int g = 1; g < f.ForwardRatios.Length; g++)
-            Assert.True(SpecPlots.SpeedKmh(e, f.ForwardRatios[g], 3000f) > SpecPlots.SpeedKmh(e, f.ForwardRatios[g - 1], 3000f));
-        float first = SpecPlots.SpeedKmh(e, f.ForwardRatios[0], e.Engine.RedLine);
+            Assert.True(CarFigurePlots.SpeedKmh(e, f.ForwardRatios[g], 3000f) > CarFigurePlots.SpeedKmh(e, f.ForwardRatios[g - 1], 3000f));
+        float first = CarFigurePlots.SpeedKmh(e, f.ForwardRatios[0], e.Engine.RedLine);
         float expected = e.Engine.RedLine / (f.ForwardRatios[0] * e.Engine.DifferentialRatio) * MathF.Tau * e.Dimensions.WheelRadius / 60f * 3.6f;
         Assert.Equal(expected, first, 0.01f);
-        var picture = SpecPlots.GearSpeeds(e, f);
-        Assert.Equal((SpecPlots.Width, SpecPlots.Height), (picture.Width, picture.Height));
+        var picture = CarFigurePlots.GearSpeeds(e, f);
+        Assert.Equal((CarFigurePlots.Width, CarFigurePlots.Height), (picture.Width, picture.Height));
     }
 }
