@@ -309,9 +309,11 @@ public static class MainMenuScene
             ("{Pause:name}", "pause"),
             ("{Restart:name}", "restart"),
             ("{Rescue:name}", "rescue"),
-            ("{Siren:name} / {Horn:name}", "siren / horn"),
+            ("{Siren:name}", "siren"),
+            ("{Horn:name}", "horn"),
             ("{Telemetry:name}", "telemetry"),
-            ("{PhotoMode:name} / {PhotoSave:name}", "photo / save"),
+            ("{PhotoMode:name}", "photo mode"),
+            ("{PhotoSave:name}", "save photo"),
         ]),
         ("CONTROLLER",
         [
@@ -323,9 +325,11 @@ public static class MainMenuScene
             ("{Pause:button}", "pause"),
             ("{Restart:button}", "restart"),
             ("{Rescue:button}", "rescue"),
-            ("{Siren:button} / {Horn:button}", "siren / horn"),
+            ("{Siren:button}", "siren"),
+            ("{Horn:button}", "horn"),
             ("{Telemetry:button}", "telemetry"),
-            ("{PhotoMode:button} / {PhotoSave:button}", "photo / save"),
+            ("{PhotoMode:button}", "photo mode"),
+            ("{PhotoSave:button}", "save photo"),
         ]),
         ("TOUCH",
         [
@@ -340,7 +344,7 @@ public static class MainMenuScene
 
     static Entity Controls(Entity canvas, SceneChange change)
     {
-        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1740f, 880f), change.controlTabOut);
+        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1740f, 940f), change.controlTabOut);
         for (int i = 0; i < ControlColumns.Length; i++)
         {
             var (device, rows) = ControlColumns[i];
@@ -349,14 +353,14 @@ public static class MainMenuScene
                 .Anchor(0f, 1f, new Vector2(x, -140f), new Vector2(520f, 36f));
             for (int r = 0; r < rows.Length; r++)
             {
-                float rowY = -188f - r * 50f;
+                float rowY = -186f - r * 46f;
                 UiKit.BoundLabel(card, device + " " + rows[r].action, rows[r].key, 28f, bold: true, TextAlignment.Left)
                     .Anchor(0f, 1f, new Vector2(x, rowY), new Vector2(350f, 42f));
                 UiKit.Label(card, device + " " + rows[r].action + " Action", rows[r].action, 28f, alignment: TextAlignment.Left, color: UiKit.Muted)
                     .Anchor(0f, 1f, new Vector2(x + 360f, rowY), new Vector2(170f, 42f));
             }
         }
-        UiKit.BoundLabel(card, "Note", "The arrow keys and the left stick drive and steer too. {Restart} restarts while paused or at the finish; {Pause} resumes. Settings, Controls changes them.", 26f, alignment: TextAlignment.Left, color: UiKit.Muted)
+        UiKit.BoundLabel(card, "Note", "The arrow keys and the left stick drive and steer too. {Restart:name} restarts while paused or at the finish; {Pause:name} resumes. Settings, Controls changes them.", 26f, alignment: TextAlignment.Left, color: UiKit.Muted)
             .Anchor(0f, 0f, new Vector2(50f, 40f), new Vector2(1640f, 40f));
         return panel;
     }

@@ -119,7 +119,7 @@ public class MainMenuTests
         menu.Tap("Buttons/Controls");
         Assert.Equal("Up arrow", Row("KEYBOARD throttle"));
         Assert.Equal("Bottom face button", Row("CONTROLLER camera"));
-        Assert.Equal("Left stick press / -", Row("CONTROLLER photo / save"));
+        Assert.Equal("-", Row("CONTROLLER save photo"));
         Assert.Contains("R restarts", Row("Note"));
     }
 
