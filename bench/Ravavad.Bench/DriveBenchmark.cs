@@ -20,6 +20,9 @@ namespace Ravavad.Bench;
 /// recorded 120 s path beside the car and the best-times keeper records the run, so the
 /// allocation figure covers them; their own cost per frame (a pose read from the path and set
 /// on the ghost, and a pose recorded per physics step) is timed apart as ghost_us_per_frame.
+/// Then the telemetry overlay's update and the drawing of the overlay and of the ghost are
+/// measured (see <see cref="GhostAndOverlayCost"/>), and all four summed as
+/// ghost_and_overlay_ms_per_frame.
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -85,8 +88,10 @@ public sealed class DriveBenchmark : IBenchmark
         report.Figure("top_gear_at_s", topGearAt);
         report.Figure("gear_requests_in_last_30_s", requestsMeasured);
         report.Figure("top_speed_kmh", topSpeed);
-        report.Figure("ghost_us_per_frame", GhostMicroseconds());
+        double ghost = GhostMicroseconds();
+        report.Figure("ghost_us_per_frame", ghost);
         report.Figure("faults_logged", host.Log.Recent.Count(e => e.Level == LogLevel.Error));
+        GhostAndOverlayCost.Measure(report, ghost);
     }
 
     /// <summary>A path at 50 samples a second, weaving along +z.</summary>
