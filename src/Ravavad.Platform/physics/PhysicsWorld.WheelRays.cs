@@ -125,6 +125,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void MeasureBodies()
     {
+        MeasureBodyBoxes();
+        var reach = new JVector(BodyReach, BodyReach, BodyReach);
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            s.Reach = new JBoundingBox(s.Bounds.Min - reach, s.Bounds.Max + reach);
+        }
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            bool alone = true;
+            for (int o = 0; o < bodies.Count && alone; o++)
+                if (o != b && !JBoundingBox.Disjoint(in s.Reach, in bodies[o].State!.Bounds)) alone = false;
+            s.Alone = alone;
+        }
+    }
+
+    /// <summary>Every body's box around its shapes where they are now (an empty box for a body without shapes).</summary>
+    void MeasureBodyBoxes()
+    {
         for (int b = 0; b < bodies.Count; b++)
         {
             var s = bodies[b].State!;
@@ -140,16 +160,6 @@ public sealed partial class PhysicsWorld
                 }
             }
             s.Bounds = bounds;
-            var reach = new JVector(BodyReach, BodyReach, BodyReach);
-            s.Reach = new JBoundingBox(bounds.Min - reach, bounds.Max + reach);
-        }
-        for (int b = 0; b < bodies.Count; b++)
-        {
-            var s = bodies[b].State!;
-            bool alone = true;
-            for (int o = 0; o < bodies.Count && alone; o++)
-                if (o != b && !JBoundingBox.Disjoint(in s.Reach, in bodies[o].State!.Bounds)) alone = false;
-            s.Alone = alone;
         }
     }
 }

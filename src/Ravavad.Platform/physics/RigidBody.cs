@@ -327,7 +327,7 @@ internal sealed class BodyState
 
     public int Wheels;
 
-    /// <summary>The box around the body's shapes at the start of the step's wheel rays.</summary>
+    /// <summary>The box around the body's shapes: at the start of the step's wheel rays, then where the step left them.</summary>
     public Jitter2.LinearMath.JBoundingBox Bounds;
 
     /// <summary>The box grown by the wheels' reach, and whether no other body's box meets it (this step).</summary>
