@@ -86,13 +86,15 @@ public sealed class DriftManager : Behaviour
 
     void ManageUI()
     {
-        string total = totalShown.Format(totalScore);
-        totalScoreText!.Text = total;
-        finalTotalScoreText!.Text = total;
-        factorText!.Text = factorShown.Format(driftFactor);
-        currentScoreText!.Text = currentShown.Format(currentScore);
-        driftAngleText!.Text = angleShown.Format(driftAngle);
+        var total = totalShown.Show(totalScore);
+        Need(totalScoreText).Buffer = total;
+        Need(finalTotalScoreText).Buffer = total;
+        Need(factorText).Buffer = factorShown.Show(driftFactor);
+        Need(currentScoreText).Buffer = currentShown.Show(currentScore);
+        Need(driftAngleText).Buffer = angleShown.Show(driftAngle);
     }
+
+    static TextLabel Need(TextLabel? label) => label ?? throw new InvalidOperationException("a drift display label is not set");
 
     /// <summary>
     /// Starts a drift, or regains one in its grace period at once. A new drift waits in real
