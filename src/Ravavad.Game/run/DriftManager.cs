@@ -99,9 +99,10 @@ public sealed class DriftManager : Behaviour
     /// <summary>
     /// Starts a drift, or regains one in its grace period at once. A new drift waits in real
     /// time, so a pending start completes even while the game is paused. Several starts may be
-    /// pending; each resets the multiplier when it completes.
+    /// pending; each resets the multiplier when it completes. The wait is a main-thread timer
+    /// with a callback made once, so starting drifts allocates nothing.
     /// </summary>
-    async void StartDrift()
+    void StartDrift()
     {
         // A fault here is reported like any hook's, instead of escaping to the main-thread queue.
         try
@@ -109,18 +110,10 @@ public sealed class DriftManager : Behaviour
             if (!isDrifting)
             {
                 int milliseconds = (int)MathF.Round(driftingDelay * 1000f, MidpointRounding.ToEven);
-                await Game!.MainThread.DelayMilliseconds(milliseconds);
-                // The scene may have been left while the wait ran.
-                if (IsDestroyed) return;
-                driftFactor = 1f;
+                Game!.MainThread.After(milliseconds / 1000.0, delayEnded ??= DelayEnded);
+                return;
             }
-            if (stopDriftingCoroutine != null)
-            {
-                stopDriftingCoroutine.Stop();
-                stopDriftingCoroutine = null;
-            }
-            currentScoreText!.Color = normalDriftColor;
-            isDrifting = true;
+            BeginDrift();
         }
         catch (Exception ex)
         {
@@ -128,18 +121,74 @@ public sealed class DriftManager : Behaviour
         }
     }
 
-    void StopDrift() => stopDriftingCoroutine = StartSequence(StoppingDrift());
+    [NotCopied] SendOrPostCallback? delayEnded;
 
-    IEnumerator<Wait> StoppingDrift()
+    void DelayEnded(object? _)
     {
-        yield return Wait.Seconds(0.1f);
-        currentScoreText!.Color = nearStopColor;
-        yield return Wait.Seconds(driftingDelay * 4f);
-        isDrifting = false;
-        totalScore += currentScore;
-        currentScoreText!.Color = driftEndedColor;
-        yield return Wait.Seconds(0.5f);
-        currentScore = 0f;
-        driftingObject!.SetActive(false);
+        // The scene may have been left while the wait ran.
+        if (IsDestroyed) return;
+        try
+        {
+            driftFactor = 1f;
+            BeginDrift();
+        }
+        catch (Exception ex)
+        {
+            Game?.ReportFault(this, nameof(StartDrift), ex);
+        }
+    }
+
+    void BeginDrift()
+    {
+        if (stopDriftingCoroutine != null)
+        {
+            stopDriftingCoroutine.Stop();
+            stopDriftingCoroutine = null;
+        }
+        currentScoreText!.Color = normalDriftColor;
+        isDrifting = true;
+    }
+
+    [NotCopied] Sequence? lastStop;
+    [NotCopied] StoppingDrift? stopping;
+
+    /// <summary>Starts the end of the drift, on the handle of the last one when that has ended.</summary>
+    void StopDrift()
+    {
+        if (lastStop is { IsRunning: false } && stopping != null)
+        {
+            stopDriftingCoroutine = RestartSequence(lastStop, stopping.Rewind());
+            return;
+        }
+        stopping = new StoppingDrift(this);
+        stopDriftingCoroutine = lastStop = StartSequence(stopping.Rewind());
+    }
+
+    /// <summary>
+    /// The end of a drift: after 0.1 s the score turns to the near-stop colour; after the grace
+    /// period the drift ends and its points are banked; half a second later the panel hides.
+    /// </summary>
+    sealed class StoppingDrift(DriftManager drift) : StepRoutine
+    {
+        protected override bool Step(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    return Then(Wait.Seconds(0.1f), 1);
+                case 1:
+                    drift.currentScoreText!.Color = drift.nearStopColor;
+                    return Then(Wait.Seconds(drift.driftingDelay * 4f), 2);
+                case 2:
+                    drift.isDrifting = false;
+                    drift.totalScore += drift.currentScore;
+                    drift.currentScoreText!.Color = drift.driftEndedColor;
+                    return Then(Wait.Seconds(0.5f), 3);
+                default:
+                    drift.currentScore = 0f;
+                    drift.driftingObject!.SetActive(false);
+                    return false;
+            }
+        }
     }
 }

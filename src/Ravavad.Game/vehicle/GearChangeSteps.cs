@@ -1,46 +1,19 @@
-using System.Collections;
-
 namespace Ravavad.Vehicle;
 
 /// <summary>
 /// A gear change written out as steps, so that a car runs the same object again for each
 /// change instead of making a new one: <see cref="Begin"/> rewinds it for a change of +1 (up)
-/// or −1 (down), and the car's sequence then moves it step by step.
+/// or −1 (down).
 /// </summary>
-internal abstract class GearChangeSteps : IEnumerator<Wait>
+internal abstract class GearChangeSteps : StepRoutine
 {
     protected int gearChange;
-    protected int step;
 
-    public Wait Current { get; protected set; }
-    object IEnumerator.Current => Current;
-
-    public void Begin(int change)
+    public GearChangeSteps Begin(int change)
     {
         gearChange = change;
-        step = 0;
-        Current = default;
-    }
-
-    public abstract bool MoveNext();
-
-    /// <summary>Ends the steps; a rewound change begins with <see cref="Begin"/>.</summary>
-    public void Reset() => step = -1;
-
-    public void Dispose() => step = -1;
-
-    /// <summary>Waits for <paramref name="seconds"/> of game time, resuming at step <paramref name="next"/>.</summary>
-    protected bool WaitThen(float seconds, int next)
-    {
-        Current = Wait.Seconds(seconds);
-        step = next;
-        return true;
-    }
-
-    protected bool End()
-    {
-        step = -1;
-        return false;
+        Rewind();
+        return this;
     }
 }
 
@@ -50,26 +23,22 @@ internal abstract class GearChangeSteps : IEnumerator<Wait>
 /// </summary>
 internal sealed class ConfirmedGearChange(DrivetrainController car) : GearChangeSteps
 {
-    public override bool MoveNext()
+    protected override bool Step(int step)
     {
         switch (step)
         {
             case 0:
                 car.gearState = GearState.CheckingChange;
                 if (car.currentGear + gearChange < 0) return Settle();
-                return gearChange > 0 ? WaitThen(0.7f, 1) : WaitThen(0.1f, 2);
+                return gearChange > 0 ? Then(Wait.Seconds(0.7f), 1) : Then(Wait.Seconds(0.1f), 2);
             case 1:
-                if (car.RPM < car.increaseGearRPM || car.currentGear >= car.gearRatios.Length - 1) return Settle();
-                return Shift();
+                return car.RPM < car.increaseGearRPM || car.currentGear >= car.gearRatios.Length - 1 ? Settle() : Shift();
             case 2:
-                if (car.RPM > car.decreaseGearRPM || car.currentGear <= 0) return Settle();
-                return Shift();
-            case 3:
+                return car.RPM > car.decreaseGearRPM || car.currentGear <= 0 ? Settle() : Shift();
+            default:
                 car.currentGear += gearChange;
                 // A car that fell to neutral during the shift stays there.
                 if (car.gearState != GearState.Neutral) car.gearState = GearState.Running;
-                return End();
-            default:
                 return false;
         }
     }
@@ -78,13 +47,13 @@ internal sealed class ConfirmedGearChange(DrivetrainController car) : GearChange
     bool Settle()
     {
         car.gearState = GearState.Running;
-        return End();
+        return false;
     }
 
     bool Shift()
     {
         car.gearState = GearState.Changing;
-        return WaitThen(car.changeGearTime, 3);
+        return Then(Wait.Seconds(car.changeGearTime), 3);
     }
 }
 
@@ -94,26 +63,19 @@ internal sealed class ConfirmedGearChange(DrivetrainController car) : GearChange
 /// </summary>
 internal sealed class DirectGearChange(DrivetrainController bike) : GearChangeSteps
 {
-    public override bool MoveNext()
+    protected override bool Step(int step)
     {
-        switch (step)
+        if (step == 0)
         {
-            case 0:
-                bike.gearState = GearState.CheckingChange;
-                int target = bike.currentGear + gearChange;
-                if (target < 0 || target >= bike.gearRatios.Length)
-                {
-                    bike.gearState = GearState.Running;
-                    return End();
-                }
-                return WaitThen(bike.changeGearTime, 1);
-            case 1:
-                bike.currentGear += gearChange;
-                bike.gearState = GearState.Running;
-                return End();
-            default:
-                return false;
+            bike.gearState = GearState.CheckingChange;
+            int target = bike.currentGear + gearChange;
+            if (target >= 0 && target < bike.gearRatios.Length) return Then(Wait.Seconds(bike.changeGearTime), 1);
+            bike.gearState = GearState.Running;
+            return false;
         }
+        bike.currentGear += gearChange;
+        bike.gearState = GearState.Running;
+        return false;
     }
 }
 
@@ -131,14 +93,9 @@ internal sealed class GearChanges
     public Sequence Start(DrivetrainController vehicle, int gearChange)
     {
         for (int i = 0; i < count; i++)
-        {
-            if (handles[i].IsRunning) continue;
-            steps[i].Begin(gearChange);
-            return vehicle.RestartSequence(handles[i], steps[i]);
-        }
+            if (!handles[i].IsRunning) return vehicle.RestartSequence(handles[i], steps[i].Begin(gearChange));
         var routine = vehicle.NewGearChange();
-        routine.Begin(gearChange);
-        var handle = vehicle.StartSequence(routine);
+        var handle = vehicle.StartSequence(routine.Begin(gearChange));
         if (count == handles.Length)
         {
             Array.Resize(ref handles, count * 2);
