@@ -44,6 +44,14 @@ public sealed class DriftManager : Behaviour
     readonly DisplayNumber currentShown = DisplayNumber.Score();
     readonly DisplayNumber angleShown = DisplayNumber.Angle();
 
+    // The drift's start timer and end sequence are made while the scene loads, not in a frame.
+    protected override void OnCreated()
+    {
+        delayEnded ??= DelayEnded;
+        stopping ??= new StoppingDrift(this);
+        lastStop ??= ReadySequence();
+    }
+
     protected override void OnFirstFrame() => driftingObject!.SetActive(false);
 
     protected override void OnFrame()

@@ -57,7 +57,10 @@ public abstract class DrivetrainController : Behaviour
     [NotCopied] GearChanges? gearChanges;
 
     /// <summary>The gear-change sequence: +1 up, −1 down. The cars confirm the change before they make it.</summary>
-    public Sequence ChangeGear(int gearChange) => (gearChanges ??= new GearChanges()).Start(this, gearChange);
+    public Sequence ChangeGear(int gearChange) => (gearChanges ??= new GearChanges(this)).Start(this, gearChange);
+
+    /// <summary>Makes the gear change ready while the scene loads (a vehicle that adds its own creation step calls this first).</summary>
+    protected override void OnCreated() => gearChanges ??= new GearChanges(this);
 
     /// <summary>The steps of this vehicle's gear change, made once for each change that may run at a time.</summary>
     internal virtual GearChangeSteps NewGearChange() => new ConfirmedGearChange(this);

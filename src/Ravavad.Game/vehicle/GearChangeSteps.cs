@@ -90,6 +90,14 @@ internal sealed class GearChanges
     GearChangeSteps[] steps = new GearChangeSteps[2];
     int count;
 
+    /// <summary>With one change ready to run, so that the first costs nothing either.</summary>
+    public GearChanges(DrivetrainController vehicle)
+    {
+        handles[0] = vehicle.ReadySequence();
+        steps[0] = vehicle.NewGearChange();
+        count = 1;
+    }
+
     public Sequence Start(DrivetrainController vehicle, int gearChange)
     {
         for (int i = 0; i < count; i++)

@@ -89,6 +89,18 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
+    /// A handle of this behaviour's that has not run yet, to start later with
+    /// <see cref="RestartSequence"/>: made while the scene loads, it keeps the first start of a
+    /// repeated sequence from allocating in a frame.
+    /// </summary>
+    public Sequence ReadySequence()
+    {
+        var seq = Sequence.Finished(this);
+        OwnedSequences ??= new List<Sequence>(4);
+        return seq;
+    }
+
+    /// <summary>
     /// Starts a routine on a handle of this behaviour's that has ended, instead of on a new one:
     /// with a routine object that the caller rewinds itself, a sequence begun over and over (a
     /// gear change) then costs nothing to start. The first step runs at once, as with
