@@ -40,4 +40,31 @@ public class RescueButtonTests
         Assert.True(MapScenes.RoadsOf(MapScenes.AirportMap).TryRoadAt(rescue.Entity.Position, out var road) && road.OnPavement,
             $"the car is at {rescue.Entity.Position}, off the road");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 900)]    // a narrow window
+    public void ItCoversNoOtherControlOrPanel(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
+        host.Step(2);
+        var rescues = new List<CarRescue>();
+        host.Scene!.FindAll(rescues, includeInactive: false);
+        var button = rescues[0].Entity.Find("Display/Rescue button")!;
+        var size = Canvas.SizeFor(new Vector2(width, height));
+        var mine = button.GetComponent<Widget>()!.RectIn(size);
+        Assert.True(mine.X >= 0 && mine.Y >= 0 && mine.XMax <= size.X && mine.YMax <= size.Y, $"the button at {mine} leaves the {size} canvas");
+
+        // Every widget shown on any canvas of the driving scene, but the button's own parts.
+        var widgets = new List<Widget>();
+        host.Scene.FindAll(widgets, includeInactive: false);
+        foreach (var w in widgets)
+        {
+            if (!w.Entity.ActiveInHierarchy || w.Entity == button || w.Entity.IsDescendantOf(button)) continue;
+            var r = w.RectIn(size);
+            bool overlaps = mine.X < r.XMax && r.X < mine.XMax && mine.Y < r.YMax && r.Y < mine.YMax;
+            Assert.False(overlaps, $"the rescue button at {mine} covers '{w.Entity.Path}' at {r}");
+        }
+    }
 }
