@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         if (wheels.Count > 0) MeasureBodies();
         for (int i = 0; i < wheels.Count; i++) wheels[i].Step(this, dt);
         for (int i = 0; i < bodies.Count; i++) ApplyForces(bodies[i], dt);
-        world.Step(dt, multiThread: false);
+        StepBodies(dt);
         pushedBodies = 0;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         UpdateTriggers();
@@ -102,7 +102,11 @@ public sealed partial class PhysicsWorld
         if (b.IsKinematic || (!pushed && !body.IsActive)) { s.Force = s.Torque = Vector3.Zero; return; }
         if (pushed)
         {
-            if (!body.IsActive) body.SetActivationState(true);
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+                libraryStepNeeded = true;
+            }
             float h = dt / world.SubstepCount;
             s.SubstepVelocity = s.Force * (h / b.Mass);
             s.SubstepAngularVelocity = b.InverseInertiaWorld().Mul(s.Torque) * h;
@@ -194,6 +198,7 @@ public sealed partial class PhysicsWorld
             var q = e.Rotation;
             if (p == s.StaticPosition && q == s.StaticRotation) continue;
             staticGeneration++;
+            libraryStepNeeded = true;
             s.StaticBody.Position = p.ToJ();
             s.StaticBody.Orientation = q.ToJ();
             s.StaticPosition = p;
