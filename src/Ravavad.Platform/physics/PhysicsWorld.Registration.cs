@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
     {
         if (!dirty || disposed) return;
         staticGeneration++;
+        libraryStepNeeded = true;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

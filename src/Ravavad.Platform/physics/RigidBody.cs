@@ -148,7 +148,12 @@ public sealed class RigidBody : Component
     public bool IsSleeping => State != null && !State.Body.IsActive;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => State?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (State == null) return;
+        State.Body.SetActivationState(true);
+        State.World.BodyWoke();
+    }
 
     /// <summary>World position of the body's entity: its physics pose, also between interpolated frames.</summary>
     public Vector3 Position

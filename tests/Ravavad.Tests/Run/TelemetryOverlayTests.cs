@@ -67,6 +67,33 @@ public class TelemetryOverlayTests
         Assert.False(overlay.Shown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PhotoModeHidesTheOverlayAndItsKeyDoesNothingThere(bool shownBefore)
+    {
+        var (host, overlay, _) = Sliding();
+        using var _h = host;
+        if (shownBefore) Player.Press(host, KeyCode.F3);
+        Player.Press(host, KeyCode.P);
+        var photos = new List<Ravavad.Cameras.PhotoMode>();
+        host.Scene!.FindAll(photos);
+        Assert.True(photos[0].Active);
+        var canvas = overlay.panel!;
+        Assert.False(canvas.ActiveInHierarchy, "the overlay belongs to the driving display, which photo mode hides");
+        Player.Press(host, KeyCode.F3);
+        Assert.False(canvas.ActiveInHierarchy, "F3 in photo mode showed the overlay");
+        Player.Press(host, KeyCode.F3);
+        Assert.False(canvas.ActiveInHierarchy);
+
+        // Back from photo mode, the overlay is as it was, and its key works again.
+        Player.Press(host, KeyCode.P);
+        Assert.False(photos[0].Active);
+        Assert.Equal(shownBefore, overlay.Shown);
+        Player.Press(host, KeyCode.F3);
+        Assert.Equal(!shownBefore, overlay.Shown);
+    }
+
     [Fact]
     public void AShownOverlayAllocatesNothingFromFrameToFrame()
     {
