@@ -59,6 +59,7 @@ public sealed class CarRescue : Behaviour
     public int rescues;
 
     readonly List<WheelCollider> wheels = new(4);
+    readonly List<TrailRenderer> trails = new(4);
 
     protected override void OnFrame()
     {
@@ -104,6 +105,10 @@ public sealed class CarRescue : Behaviour
         Entity.GetComponentsInChildren(wheels);
         for (int i = 0; i < wheels.Count; i++) wheels[i].StopSpin();
         wheels.Clear();
+        // A tyre mark being laid would be drawn on from the wreck to the road.
+        Entity.GetComponentsInChildren(trails);
+        for (int i = 0; i < trails.Count; i++) trails[i].Clear();
+        trails.Clear();
         stuckFor = 0f;
         rescues++;
         Log.Info($"Rescued the car on '{Entity.Path}' because {why}: from ({from.X:0.#}, {from.Y:0.#}, {from.Z:0.#}) to the road at ({point.X:0.#}, {point.Y:0.#}, {point.Z:0.#})");

@@ -185,6 +185,8 @@ public sealed partial class PhysicsWorld
         s.PreviousRotation = s.CurrentRotation = s.WrittenRotation = q;
         s.Teleported = true;
         for (int i = 0; i < wheels.Count; i++) wheels[i].BodyMoved(s);
+        // The library wakes a body it finds moved, and forgets its contacts, in its own step.
+        libraryStepNeeded = true;
     }
 
     void FollowStaticEntities()

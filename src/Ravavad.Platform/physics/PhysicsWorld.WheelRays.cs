@@ -13,7 +13,8 @@ namespace Ravavad.Platform.Physics;
 /// </summary>
 internal sealed class WheelRayCache
 {
-    public readonly List<RigidBodyShape> Statics = new(16);
+    /// <summary>Sized for the densest road pieces (about 80 shapes around a wheel on the mountain road), so it does not grow while driving.</summary>
+    public readonly List<RigidBodyShape> Statics = new(128);
     public JBoundingBox Region;
     public int Generation = -1;
 }

@@ -44,4 +44,32 @@ public class CarRescueTests
         Assert.True(car.Root.Position.Y < 0.3f && MathF.Abs(car.Root.Position.X) < 0.05f, $"the car is at {car.Root.Position}");
         Assert.True(car.Body.Velocity.Length() < 0.1f, $"the rescued car moves off at {car.Body.Velocity} m/s");
     }
+
+    [Fact]
+    public void ATyreMarkBeingLaidIsNotDrawnOnFromTheWreckToTheRoad()
+    {
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        CarRescue rescue = null!;
+        Ravavad.Platform.Render.TrailRenderer mark = null!;
+        host.Load(scene =>
+        {
+            FlatGround.Create(scene, 400f);
+            car = BareCar.Spawn(scene, new Vector3(60f, 0.05f, 0f), Quaternion.Identity);
+            mark = car.RearLeft.Entity.CreateChild("Mark").Add(new Ravavad.Platform.Render.TrailRenderer { Emitting = true });
+            rescue = car.Root.Add(new CarRescue { body = car.Body, ground = new StraightRoad() });
+        });
+        car.SetRolling(10f);
+        host.StepSeconds(0.5f);
+        Assert.True(mark.PointCount > 5);
+
+        rescue.RescueNow();
+        host.Step();
+        for (int i = 1; i < mark.PointCount; i++)
+        {
+            ref readonly var p = ref mark.Point(i);
+            float gap = Vector3.Distance(mark.Point(i - 1).Position, p.Position);
+            Assert.True(p.Break || gap < 1f, $"the mark runs {gap:0.0} m from {mark.Point(i - 1).Position} to {p.Position}");
+        }
+    }
 }
