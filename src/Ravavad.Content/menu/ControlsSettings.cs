@@ -11,7 +11,7 @@ namespace Ravavad.Content.Menu;
 public static class ControlsSettings
 {
     public const string Name = "Control Bindings";
-    const float RowHeight = 56f;
+    const float RowHeight = 52f;
 
     public static Entity Build(Entity canvas)
     {

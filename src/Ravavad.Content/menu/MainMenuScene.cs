@@ -293,31 +293,43 @@ public static class MainMenuScene
         return panel;
     }
 
-    /// <summary>The keys of the keyboard, the controller and the touch screen, in three columns.</summary>
+    /// <summary>
+    /// The keys of the keyboard, the controller and the touch screen, in three columns. The
+    /// keyboard's and the controller's name the bindings (written each time the list opens).
+    /// </summary>
     public static readonly (string device, (string key, string action)[] rows)[] ControlColumns =
     [
         ("KEYBOARD",
         [
-            ("W / Up arrow", "throttle"),
-            ("S / Down arrow", "brake"),
-            ("A / D, arrows", "steer"),
-            ("Left Shift", "clutch"),
-            ("C", "camera"),
-            ("Escape", "pause"),
-            ("R", "restart"),
-            ("Backspace", "rescue"),
-            ("Q / E", "siren / horn"),
+            ("{Throttle:name}", "throttle"),
+            ("{Brake:name}", "brake"),
+            ("{SteerLeft:name} / {SteerRight:name}", "steer"),
+            ("{Clutch:name}", "clutch"),
+            ("{Camera:name}", "camera"),
+            ("{Pause:name}", "pause"),
+            ("{Restart:name}", "restart"),
+            ("{Rescue:name}", "rescue"),
+            ("{Siren:name}", "siren"),
+            ("{Horn:name}", "horn"),
+            ("{Telemetry:name}", "telemetry"),
+            ("{PhotoMode:name}", "photo mode"),
+            ("{PhotoSave:name}", "save photo"),
         ]),
         ("CONTROLLER",
         [
-            ("Left stick up", "throttle"),
-            ("Left stick down", "brake"),
-            ("Left stick", "steer"),
-            ("Left face button", "camera"),
-            ("Start", "pause"),
-            ("Top face button", "restart"),
-            ("Back", "rescue"),
-            ("R / L shoulder", "siren / horn"),
+            ("{Throttle:button}", "throttle"),
+            ("{Brake:button}", "brake"),
+            ("{SteerLeft:button} / {SteerRight:button}", "steer"),
+            ("{Clutch:button}", "clutch"),
+            ("{Camera:button}", "camera"),
+            ("{Pause:button}", "pause"),
+            ("{Restart:button}", "restart"),
+            ("{Rescue:button}", "rescue"),
+            ("{Siren:button}", "siren"),
+            ("{Horn:button}", "horn"),
+            ("{Telemetry:button}", "telemetry"),
+            ("{PhotoMode:button}", "photo mode"),
+            ("{PhotoSave:button}", "save photo"),
         ]),
         ("TOUCH",
         [
@@ -332,24 +344,24 @@ public static class MainMenuScene
 
     static Entity Controls(Entity canvas, SceneChange change)
     {
-        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1560f, 720f), change.controlTabOut);
+        var (panel, card) = Dialog(canvas, ControlsName, "Controls", new Vector2(1740f, 940f), change.controlTabOut);
         for (int i = 0; i < ControlColumns.Length; i++)
         {
             var (device, rows) = ControlColumns[i];
-            float x = 50f + i * 500f;
+            float x = 50f + i * 560f;
             UiKit.Label(card, device, device, 28f, bold: true, TextAlignment.Left, UiKit.Accent)
-                .Anchor(0f, 1f, new Vector2(x, -140f), new Vector2(460f, 36f));
+                .Anchor(0f, 1f, new Vector2(x, -140f), new Vector2(520f, 36f));
             for (int r = 0; r < rows.Length; r++)
             {
-                float rowY = -192f - r * 48f;
-                UiKit.Label(card, device + " " + rows[r].action, rows[r].key, 30f, bold: true, TextAlignment.Left)
-                    .Anchor(0f, 1f, new Vector2(x, rowY), new Vector2(260f, 42f));
-                UiKit.Label(card, device + " " + rows[r].action + " Action", rows[r].action, 30f, alignment: TextAlignment.Left, color: UiKit.Muted)
-                    .Anchor(0f, 1f, new Vector2(x + 270f, rowY), new Vector2(190f, 42f));
+                float rowY = -186f - r * 46f;
+                UiKit.BoundLabel(card, device + " " + rows[r].action, rows[r].key, 28f, bold: true, TextAlignment.Left)
+                    .Anchor(0f, 1f, new Vector2(x, rowY), new Vector2(350f, 42f));
+                UiKit.Label(card, device + " " + rows[r].action + " Action", rows[r].action, 28f, alignment: TextAlignment.Left, color: UiKit.Muted)
+                    .Anchor(0f, 1f, new Vector2(x + 360f, rowY), new Vector2(170f, 42f));
             }
         }
-        UiKit.Label(card, "Note", "R restarts while the game is paused or at the finish; Escape resumes.", 28f, alignment: TextAlignment.Left, color: UiKit.Muted)
-            .Anchor(0f, 0f, new Vector2(50f, 40f), new Vector2(1460f, 40f));
+        UiKit.BoundLabel(card, "Note", "The arrow keys and the left stick drive and steer too. {Restart:name} restarts while paused or at the finish; {Pause:name} resumes. Settings, Controls changes them.", 26f, alignment: TextAlignment.Left, color: UiKit.Muted)
+            .Anchor(0f, 0f, new Vector2(50f, 40f), new Vector2(1640f, 40f));
         return panel;
     }
 
@@ -376,7 +388,7 @@ public static class MainMenuScene
         track.Anchor(0.5f, 0.5f, new Vector2(0f, -20f), new Vector2(1100f, 40f));
         var fill = track.Entity.CreateChild("Fill").Add(new Image { Color = UiKit.Accent, FillMethod = FillMethod.Horizontal, FillAmount = 0f, CornerRadius = 14f });
         fill.Stretch();
-        UiKit.Label(screen, "Hint", "Hold W to drive, C to change the camera, Escape to pause.", 30f, color: UiKit.Muted)
+        UiKit.BoundLabel(screen, "Hint", "Hold {Throttle:name} to drive, {Camera:name} to change the camera, {Pause:name} to pause.", 30f, color: UiKit.Muted)
             .Anchor(0.5f, 0.5f, new Vector2(0f, -110f), new Vector2(1400f, 40f));
         screen.SetActive(false);
         return (screen, fill);

@@ -10,7 +10,8 @@ namespace Ravavad.Content.Scenes;
 public static class PhotoModeDisplay
 {
     public const string Name = "Photo Mode";
-    public const string Hints = "PHOTO MODE      drag  look      W A S D  move      wheel  zoom      Enter  save      P  back";
+    /// <summary>The hint strip, with the keys bound now put in.</summary>
+    public const string Hints = "PHOTO MODE      drag  look      {Throttle} {SteerLeft} {Brake} {SteerRight}  move      wheel  zoom      {PhotoSave}  save      {PhotoMode}  back";
 
     public static PhotoMode AddTo(Scene scene)
     {
@@ -18,7 +19,7 @@ public static class PhotoModeDisplay
         var strip = UiKit.Panel(canvas, "Hints", UiKit.Card, 22f);
         strip.Anchor(0.5f, 0f, new Vector2(0f, 32f), new Vector2(1500f, 70f));
         strip.RaycastTarget = false;
-        UiKit.Label(strip.Entity, "Keys", Hints, 28f, bold: true).Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(1460f, 40f));
+        UiKit.BoundLabel(strip.Entity, "Keys", Hints, 28f, bold: true).Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(1460f, 40f));
         var message = UiKit.Label(canvas, "Message", "", 30f, bold: true);
         message.Anchor(0.5f, 0f, new Vector2(0f, 116f), new Vector2(1800f, 40f));
         canvas.SetActive(false);

@@ -9,7 +9,8 @@ namespace Ravavad.Content.Scenes;
 /// A driving scene: a map's static world plus what a run needs on top of it. The stopwatch
 /// sits in the top-left corner with the pause button beside it; the pause panel and the
 /// finish screen are authored hidden in the middle of the screen. Escape (or the controller's
-/// start button) pauses and resumes, R restarts while paused or finished. Every "FinishLine"
+/// start button) pauses and resumes, R restarts while paused or finished (the keys the player
+/// has bound, which the panels' key lines name). Every "FinishLine"
 /// trigger of the map ends the run on the finish screen, and the scene bootstrap places the
 /// player's car at the map's start pose on the first frame (with one AI car beside it on the
 /// maps that have AI traffic).
@@ -61,7 +62,7 @@ public static class RaceScene
         restart.Anchor(0.5f, 1f, new Vector2(0f, -286f), new Vector2(480f, 96f));
         UiKit.Button(card.Entity, "Main Menu", "Main menu", 46f, onClick: pause.BackToMainMenu)
             .Anchor(0.5f, 1f, new Vector2(0f, -402f), new Vector2(480f, 96f));
-        UiKit.Label(card.Entity, "Keys", "Esc  resume      R  restart", 28f, color: UiKit.Muted)
+        UiKit.BoundLabel(card.Entity, "Keys", "{Pause}  resume      {Restart}  restart", 28f, color: UiKit.Muted)
             .Anchor(0.5f, 0f, new Vector2(0f, 34f), new Vector2(560f, 40f));
         UiKit.Key(paused, "Restart Key", KeyCode.R, KeyCode.JoystickButton3, restart);
         pause.pauseMenu = paused;
@@ -82,7 +83,7 @@ public static class RaceScene
         again.Anchor(0.5f, 0f, new Vector2(-170f, 76f), new Vector2(310f, 96f));
         UiKit.Button(board.Entity, "Main Menu", "Main menu", 44f, onClick: pause.BackToMainMenu)
             .Anchor(0.5f, 0f, new Vector2(170f, 76f), new Vector2(310f, 96f));
-        UiKit.Label(board.Entity, "Keys", "R  restart", 28f, color: FinishMuted).Anchor(0.5f, 0f, new Vector2(0f, 22f), new Vector2(560f, 40f));
+        UiKit.BoundLabel(board.Entity, "Keys", "{Restart}  restart", 28f, color: FinishMuted).Anchor(0.5f, 0f, new Vector2(0f, 22f), new Vector2(560f, 40f));
         UiKit.Key(finish, "Restart Key", KeyCode.R, KeyCode.JoystickButton3, again);
         finish.SetActive(false);
 

@@ -1,3 +1,4 @@
+using Ravavad.Frontend;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Content.Scenes;
@@ -82,6 +83,17 @@ public static class UiKit
     }
 
     /// <summary>A key binding that clicks the button when one of its keys goes down, while its entity is active.</summary>
+    /// <summary>A label naming keys, written from the bindings each time it shows (see <see cref="ControlBindings.Expand"/>).</summary>
+    public static TextLabel BoundLabel(Entity parent, string name, string template, float fontSize, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, Color? color = null)
+    {
+        var label = Label(parent, name, DefaultBindings.Expand(template), fontSize, bold, alignment, color);
+        label.Entity.Add(new BoundText { template = template });
+        return label;
+    }
+
+    static readonly ControlBindings DefaultBindings = new();
+
     public static KeyPress Key(Entity parent, string name, KeyCode key, KeyCode controllerKey, Button button)
     {
         return parent.CreateChild(name).Add(new KeyPress { _Key = key, _KeyController = controllerKey, _button = button });

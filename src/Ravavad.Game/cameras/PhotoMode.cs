@@ -6,7 +6,7 @@ namespace Ravavad.Cameras;
 /// <summary>
 /// Photo mode. Its key (P) freezes the game (time scale 0), hides every display of the scene
 /// and the player's controls, and looks through a free camera that starts where the view was:
-/// dragging the pointer turns it, W/A/S/D move it (never further than <see cref="range"/> from
+/// dragging the pointer turns it, the driving keys (W/A/S/D unless rebound) move it (never further than <see cref="range"/> from
 /// the car, nor below the ground), the wheel changes its field of view. All of it runs on real time, since game time
 /// stands still. Enter (or F12) saves the next picture, without the photo mode's own texts,
 /// as a PNG in the player's pictures folder and shows where. The key again leaves: displays,
@@ -16,8 +16,15 @@ namespace Ravavad.Cameras;
 public sealed class PhotoMode : Behaviour
 {
     public KeyCode key = KeyCode.P;
+    public KeyCode controllerKey = KeyCode.JoystickButton8;
     public KeyCode saveKey = KeyCode.Enter;
+    public KeyCode saveButton = KeyCode.JoystickButton0;
+    /// <summary>A second save key that is not rebound (the key pictures are commonly taken with).</summary>
     public KeyCode saveKeyAlternative = KeyCode.F12;
+    /// <summary>The keys and controller buttons that fly the camera: those that drive the car.</summary>
+    public KeyCode forwardKey = KeyCode.W, backKey = KeyCode.S, leftKey = KeyCode.A, rightKey = KeyCode.D;
+    public KeyCode forwardButton = KeyCode.JoystickRightTrigger, backButton = KeyCode.JoystickLeftTrigger,
+        leftButton = KeyCode.JoystickDpadLeft, rightButton = KeyCode.JoystickDpadRight;
 
     /// <summary>The photo mode's own display (its hints and the message), shown while active.</summary>
     public Entity? display;
@@ -62,7 +69,7 @@ public sealed class PhotoMode : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(key))
+        if (Input.GetKeyDown(key) || Input.GetKeyDown(controllerKey))
         {
             if (Active) Leave(); else Enter();
             return;
@@ -70,7 +77,7 @@ public sealed class PhotoMode : Behaviour
         if (!Active) return;
         Fly(Time.UnscaledDeltaTime);
         if (Saving != null) { CheckSaved(); return; }
-        if (Input.GetKeyDown(saveKey) || Input.GetKeyDown(saveKeyAlternative)) Save();
+        if (Input.GetKeyDown(saveKey) || Input.GetKeyDown(saveButton) || Input.GetKeyDown(saveKeyAlternative)) Save();
     }
 
     protected override void OnDestroyed()
@@ -144,10 +151,10 @@ public sealed class PhotoMode : Behaviour
         if (wheel != 0f) camera.FieldOfView = Math.Clamp(camera.FieldOfView - wheel * zoomStep, minFieldOfView, maxFieldOfView);
 
         var move = Vector3.Zero;
-        if (Input.GetKey(KeyCode.W)) move += e.Forward;
-        if (Input.GetKey(KeyCode.S)) move -= e.Forward;
-        if (Input.GetKey(KeyCode.D)) move += e.Right;
-        if (Input.GetKey(KeyCode.A)) move -= e.Right;
+        if (Held(forwardKey, forwardButton)) move += e.Forward;
+        if (Held(backKey, backButton)) move -= e.Forward;
+        if (Held(rightKey, rightButton)) move += e.Right;
+        if (Held(leftKey, leftButton)) move -= e.Right;
         if (move == Vector3.Zero) return;
         var position = e.Position + Vector3.Normalize(move) * (speed * dt);
         var offset = position - anchor;
@@ -158,6 +165,8 @@ public sealed class PhotoMode : Behaviour
             position.Y = hit.Point.Y + groundClearance;
         e.Position = position;
     }
+
+    bool Held(KeyCode k, KeyCode button) => Input.GetKey(k) || Input.GetKey(button);
 
     void Save()
     {
@@ -228,9 +237,16 @@ public sealed class PhotoMode : Behaviour
         foreach (var e in hiddenDisplays) e.SetActive(false);
     }
 
-    /// <summary>The player's controls stop reading keys (W/A/S/D fly the camera); returns the car.</summary>
+    /// <summary>
+    /// The player's controls stop reading keys (the driving keys fly the camera), and so does the
+    /// telemetry overlay, whose display is hidden with the others; returns the car.
+    /// </summary>
     Entity? StopControls(Scene scene)
     {
+        var overlays = new List<TelemetryOverlay>();
+        scene.FindAll(overlays, includeInactive: false);
+        foreach (var o in overlays)
+            if (o.Enabled) { o.Enabled = false; stoppedControls.Add(o); }
         var drifts = new List<DriftManager>();
         scene.FindAll(drifts, includeInactive: false);
         if (drifts.Count == 0 || drifts[0].playerRB is not { } body) return null;

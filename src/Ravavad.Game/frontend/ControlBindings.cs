@@ -6,6 +6,8 @@ namespace Ravavad.Frontend;
 public enum ControlAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Clutch, Camera, Pause, Restart, Rescue, Siren, Horn, Telemetry, PhotoMode,
+    /// <summary>Saves a picture while in photo mode.</summary>
+    PhotoSave,
 }
 
 /// <summary>
@@ -90,6 +92,81 @@ public sealed class ControlBindings : IShared
         _ => key.ToString(),
     };
 
+    /// <summary>The full name a list of the controls gives a key ("Left Shift", "Up arrow", "Escape"; "-" for none).</summary>
+    public static string NameOf(KeyCode key) => key switch
+    {
+        KeyCode.None => "-",
+        KeyCode.LeftShift => "Left Shift",
+        KeyCode.RightShift => "Right Shift",
+        KeyCode.LeftControl => "Left Ctrl",
+        KeyCode.RightControl => "Right Ctrl",
+        KeyCode.LeftAlt => "Left Alt",
+        KeyCode.RightAlt => "Right Alt",
+        KeyCode.UpArrow => "Up arrow",
+        KeyCode.DownArrow => "Down arrow",
+        KeyCode.LeftArrow => "Left arrow",
+        KeyCode.RightArrow => "Right arrow",
+        KeyCode.Escape => "Escape",
+        KeyCode.Backspace => "Backspace",
+        _ => HintOf(key),
+    };
+
+    /// <summary>What a controller button is called where the controls are listed ("-" for none).</summary>
+    public static string ButtonNameOf(KeyCode button) => button switch
+    {
+        KeyCode.None => "-",
+        KeyCode.JoystickButton0 => "Bottom face button",
+        KeyCode.JoystickButton1 => "Right face button",
+        KeyCode.JoystickButton2 => "Left face button",
+        KeyCode.JoystickButton3 => "Top face button",
+        KeyCode.JoystickButton4 => "Left shoulder",
+        KeyCode.JoystickButton5 => "Right shoulder",
+        KeyCode.JoystickButton6 => "Back",
+        KeyCode.JoystickButton7 => "Start",
+        KeyCode.JoystickButton8 => "Left stick press",
+        KeyCode.JoystickButton9 => "Right stick press",
+        KeyCode.JoystickDpadUp => "Pad up",
+        KeyCode.JoystickDpadDown => "Pad down",
+        KeyCode.JoystickDpadLeft => "Pad left",
+        KeyCode.JoystickDpadRight => "Pad right",
+        KeyCode.JoystickLeftTrigger => "Left trigger",
+        KeyCode.JoystickRightTrigger => "Right trigger",
+        _ => button.ToString(),
+    };
+
+    /// <summary>
+    /// A text with the bound keys put in: "{Pause}" becomes the pause key's hint ("Esc"),
+    /// "{Pause:name}" its full name ("Escape"), "{Pause:button}" its controller button; an
+    /// action without a key shows "-". Anything else in braces stays as it is.
+    /// </summary>
+    public string Expand(string template)
+    {
+        var text = new System.Text.StringBuilder(template.Length + 16);
+        int i = 0;
+        while (i < template.Length)
+        {
+            int open = template.IndexOf('{', i);
+            int close = open < 0 ? -1 : template.IndexOf('}', open);
+            if (close < 0) { text.Append(template, i, template.Length - i); break; }
+            text.Append(template, i, open - i);
+            var inside = template.AsSpan(open + 1, close - open - 1);
+            int colon = inside.IndexOf(':');
+            var name = colon < 0 ? inside : inside[..colon];
+            var form = colon < 0 ? "" : inside[(colon + 1)..];
+            if (Enum.TryParse(name, ignoreCase: false, out ControlAction action) && Enum.IsDefined(action) && !char.IsDigit(name[0])
+                && (form.IsEmpty || form is "name" or "button"))
+            {
+                var key = Key(action);
+                text.Append(form is "button" ? ButtonNameOf(Button(action))
+                    : key == KeyCode.None ? "-"
+                    : form is "name" ? NameOf(key) : HintOf(key));
+            }
+            else text.Append(template, open, close - open + 1);
+            i = close + 1;
+        }
+        return text.ToString();
+    }
+
     /// <summary>The table stored in a file (the defaults where there is none or it cannot be read).</summary>
     public static ControlBindings Load(string path, Log log)
     {
@@ -98,12 +175,20 @@ public sealed class ControlBindings : IShared
         var result = bindings.store!.Load(root =>
         {
             JsonFileStore.RequireObject(root, "the file");
+            var missing = new List<ControlAction>();
             foreach (var action in Actions)
             {
-                if (!root.TryGetProperty(action.ToString(), out var entry)) continue;
+                if (!root.TryGetProperty(action.ToString(), out var entry)) { missing.Add(action); continue; }
                 var e = JsonFileStore.RequireObject(entry, action.ToString());
                 read.keys[(int)action] = Parse(e, "key", button: false);
                 read.buttons[(int)action] = Parse(e, "button", button: true);
+            }
+            // An action the file does not know (one this version of the game added) keeps its
+            // default key and button, unless the player has given them to another action.
+            foreach (var action in missing)
+            {
+                read.keys[(int)action] = HeldByAnother(read.keys, action) ? KeyCode.None : read.keys[(int)action];
+                read.buttons[(int)action] = HeldByAnother(read.buttons, action) ? KeyCode.None : read.buttons[(int)action];
             }
             if (!read.IsConsistent()) throw JsonFileStore.Corrupt("a key or button is bound to two actions");
         });
@@ -176,8 +261,18 @@ public sealed class ControlBindings : IShared
         ControlAction.Siren => (KeyCode.Q, KeyCode.JoystickButton5),
         ControlAction.Horn => (KeyCode.E, KeyCode.JoystickButton4),
         ControlAction.Telemetry => (KeyCode.F3, KeyCode.JoystickButton9),
-        _ => (KeyCode.P, KeyCode.JoystickButton8),
+        ControlAction.PhotoMode => (KeyCode.P, KeyCode.JoystickButton8),
+        _ => (KeyCode.Enter, KeyCode.JoystickButton0),
     };
+
+    static bool HeldByAnother(KeyCode[] table, ControlAction action)
+    {
+        var code = table[(int)action];
+        if (code == KeyCode.None) return false;
+        for (int i = 0; i < table.Length; i++)
+            if (i != (int)action && table[i] == code) return true;
+        return false;
+    }
 
     bool IsConsistent()
     {

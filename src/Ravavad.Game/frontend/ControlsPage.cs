@@ -4,7 +4,9 @@ namespace Ravavad.Frontend;
 /// The controls page of the settings: every action with its key and its controller button.
 /// Clicking one of them waits for the next key (or button) pressed, which is then bound to the
 /// action and stored at once; when another action had it, that one loses it and the message line
-/// says so. Clicking the same one again stops waiting. "Reset to defaults" restores every binding.
+/// says so. Clicking the same one again, or Escape, stops waiting and leaves the binding as it
+/// was (so Escape itself cannot be bound here; "Reset to defaults" gives it back to Pause).
+/// "Reset to defaults" restores every binding.
 /// </summary>
 public sealed class ControlsPage : Behaviour
 {
@@ -28,22 +30,12 @@ public sealed class ControlsPage : Behaviour
         ControlAction.SteerLeft => "Steer left",
         ControlAction.SteerRight => "Steer right",
         ControlAction.PhotoMode => "Photo mode",
+        ControlAction.PhotoSave => "Save photo",
         _ => a.ToString(),
     };
 
-    /// <summary>What a controller button is called on the page.</summary>
-    public static string ButtonName(KeyCode b) => b switch
-    {
-        KeyCode.None => "-",
-        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => "Button " + (b - KeyCode.JoystickButton0),
-        KeyCode.JoystickDpadUp => "Pad up",
-        KeyCode.JoystickDpadDown => "Pad down",
-        KeyCode.JoystickDpadLeft => "Pad left",
-        KeyCode.JoystickDpadRight => "Pad right",
-        KeyCode.JoystickLeftTrigger => "Left trigger",
-        KeyCode.JoystickRightTrigger => "Right trigger",
-        _ => b.ToString(),
-    };
+    /// <summary>The key that stops waiting for a new key or button.</summary>
+    public const KeyCode CancelKey = KeyCode.Escape;
 
     protected override void OnEnabled()
     {
@@ -54,12 +46,19 @@ public sealed class ControlsPage : Behaviour
     /// <summary>Waits for the action's new key (or, with <paramref name="button"/>, controller button); a second click stops waiting.</summary>
     public void Listen(ControlAction action, bool button)
     {
-        if (waitingFor == action && waitingForButton == button) { waitingFor = null; Show(); return; }
+        if (waitingFor == action && waitingForButton == button)
+        {
+            waitingFor = null;
+            Show();
+            if (message != null) message.Text = "";
+            return;
+        }
         waitingFor = action;
         waitingForButton = button;
         Show();
         var label = button ? buttonLabels[(int)action] : keyLabels[(int)action];
         if (label != null) label.Text = button ? WaitingForButton : WaitingForKey;
+        if (message != null) message.Text = $"Press the new {(button ? "button" : "key")} for {Caption(action)}, or {ControlBindings.HintOf(CancelKey)} to cancel";
     }
 
     public void ResetToDefaults()
@@ -74,6 +73,13 @@ public sealed class ControlsPage : Behaviour
     protected override void OnFrame()
     {
         if (waitingFor is not { } action) return;
+        if (Input.GetKeyDown(CancelKey))
+        {
+            waitingFor = null;
+            Show();
+            if (message != null) message.Text = Caption(action) + " is unchanged";
+            return;
+        }
         for (var code = KeyCode.None + 1; code < KeyCode.Count; code++)
         {
             if (ControlBindings.IsButton(code) != waitingForButton || !Input.GetKeyDown(code)) continue;
@@ -83,7 +89,7 @@ public sealed class ControlsPage : Behaviour
             Show();
             if (message != null)
             {
-                string name = waitingForButton ? ButtonName(code) : ControlBindings.HintOf(code);
+                string name = waitingForButton ? ControlBindings.ButtonNameOf(code) : ControlBindings.HintOf(code);
                 message.Text = cleared is { } other
                     ? $"{name} now works {Caption(action)}; {Caption(other)} has none"
                     : "";
@@ -99,7 +105,7 @@ public sealed class ControlsPage : Behaviour
         {
             if (keyLabels.Length > (int)a && keyLabels[(int)a] is { } k)
                 k.Text = Table.Key(a) == KeyCode.None ? "-" : ControlBindings.HintOf(Table.Key(a));
-            if (buttonLabels.Length > (int)a && buttonLabels[(int)a] is { } b) b.Text = ButtonName(Table.Button(a));
+            if (buttonLabels.Length > (int)a && buttonLabels[(int)a] is { } b) b.Text = ControlBindings.ButtonNameOf(Table.Button(a));
         }
     }
 }

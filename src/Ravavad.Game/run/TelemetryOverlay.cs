@@ -28,6 +28,7 @@ public sealed class TelemetryOverlay : Behaviour
     }
 
     public KeyCode key = KeyCode.F3;
+    public KeyCode controllerKey = KeyCode.JoystickButton9;
     /// <summary>The overlay's canvas, shown while the overlay is on.</summary>
     public Entity? panel;
     public WheelView[] wheels = [];
@@ -58,7 +59,7 @@ public sealed class TelemetryOverlay : Behaviour
     // Late, so the figures are those the car's behaviours left this frame.
     protected override void OnLateFrame()
     {
-        if (Input.GetKeyDown(key)) Toggle();
+        if (Input.GetKeyDown(key) || Input.GetKeyDown(controllerKey)) Toggle();
         if (Shown) Refresh();
     }
 

@@ -21,12 +21,12 @@ public class ControlBindingsTests : IDisposable
         var log = new Log(toStandardError: false);
         var first = ControlBindings.Load(File, log);
         Assert.Null(first.Bind(ControlAction.Throttle, KeyCode.UpArrow));
-        Assert.Null(first.Bind(ControlAction.Horn, KeyCode.JoystickButton0));
+        Assert.Null(first.Bind(ControlAction.Horn, KeyCode.JoystickDpadUp));
         Assert.True(first.Save());
 
         var again = ControlBindings.Load(File, log);
         Assert.Equal(KeyCode.UpArrow, again.Key(ControlAction.Throttle));
-        Assert.Equal(KeyCode.JoystickButton0, again.Button(ControlAction.Horn));
+        Assert.Equal(KeyCode.JoystickDpadUp, again.Button(ControlAction.Horn));
         // A key binding leaves the action's button alone, and the other way round.
         Assert.Equal(KeyCode.JoystickRightTrigger, again.Button(ControlAction.Throttle));
         Assert.Equal(KeyCode.E, again.Key(ControlAction.Horn));
@@ -63,7 +63,7 @@ public class ControlBindingsTests : IDisposable
     [InlineData("{ \"Throttle\": { \"key\": \"Banana\", \"button\": \"None\" } }")]
     [InlineData("{ \"Throttle\": { \"key\": \"JoystickButton0\", \"button\": \"None\" } }")]
     [InlineData("{ \"Throttle\": { \"key\": \"W\", \"button\": \"A\" } }")]
-    [InlineData("{ \"Throttle\": { \"key\": \"Q\", \"button\": \"None\" } }")]
+    [InlineData("{ \"Throttle\": { \"key\": \"Q\", \"button\": \"None\" }, \"Siren\": { \"key\": \"Q\", \"button\": \"None\" } }")]
     [InlineData("{ \"Throttle\": { \"button\": \"None\" } }")]
     [InlineData("{ \"Throttle\": \"W\" }")]
     public void AnUnreadableFileFallsBackToTheDefaultsWithAWarning(string content)
@@ -74,6 +74,45 @@ public class ControlBindingsTests : IDisposable
         foreach (var action in ControlBindings.Actions)
             Assert.Equal(ControlBindings.Default(action), (b.Key(action), b.Button(action)));
         Assert.True(log.Contains("Controls file " + File, LogLevel.Warning), string.Join("\n", log.Recent.Select(e => e.Message)));
+    }
+
+    // A file from before an action existed: the new action takes its defaults where the
+    // player has not given them to another action.
+    [Theory]
+    [InlineData("Horn", "E", "JoystickButton4", KeyCode.Enter, KeyCode.JoystickButton0)]
+    [InlineData("Horn", "Enter", "JoystickButton0", KeyCode.None, KeyCode.None)]
+    [InlineData("Camera", "C", "JoystickButton0", KeyCode.Enter, KeyCode.None)]
+    public void AnActionMissingFromTheFileKeepsWhatOfItsDefaultsIsFree(string action, string key, string button, KeyCode saveKey, KeyCode saveButton)
+    {
+        var entries = new List<string>();
+        foreach (var a in ControlBindings.Actions)
+        {
+            if (a == ControlAction.PhotoSave) continue;
+            var (k, b) = a.ToString() == action ? (key, button) : (ControlBindings.Default(a).key.ToString(), ControlBindings.Default(a).button.ToString());
+            entries.Add($"\"{a}\": {{ \"key\": \"{k}\", \"button\": \"{b}\" }}");
+        }
+        System.IO.File.WriteAllText(File, "{ " + string.Join(", ", entries) + " }");
+        var log = new Log(toStandardError: false);
+        var loaded = ControlBindings.Load(File, log);
+        Assert.Empty(log.Recent);
+        var changed = Enum.Parse<ControlAction>(action);
+        Assert.Equal((Enum.Parse<KeyCode>(key), Enum.Parse<KeyCode>(button)), (loaded.Key(changed), loaded.Button(changed)));
+        Assert.Equal((saveKey, saveButton), (loaded.Key(ControlAction.PhotoSave), loaded.Button(ControlAction.PhotoSave)));
+    }
+
+    [Theory]
+    [InlineData("{Pause}  resume      {Restart}  restart", "Esc  resume      -  restart")]
+    [InlineData("Hold {Throttle:name} to drive, {Clutch:name} to declutch", "Hold Up arrow to drive, Left Shift to declutch")]
+    [InlineData("{Throttle:button} / {Horn:button} / {Restart:button}", "Right trigger / Bottom face button / Top face button")]
+    [InlineData("{Banana} {Pause:shout} {3} {Pause", "{Banana} {Pause:shout} {3} {Pause")]
+    [InlineData("{Rescue:name}{Siren}", "BackspaceQ")]
+    public void TextsNameTheBoundKeys(string template, string expected)
+    {
+        var b = new ControlBindings();
+        b.Bind(ControlAction.Throttle, KeyCode.UpArrow);
+        b.Bind(ControlAction.Restart, KeyCode.None);
+        b.Bind(ControlAction.Horn, KeyCode.JoystickButton0);
+        Assert.Equal(expected, b.Expand(template));
     }
 }
 
@@ -119,6 +158,74 @@ public class BoundDrivingTests
     }
 }
 
+/// <summary>The texts of a driving scene's panels and of photo mode, and photo mode's keys, with bindings that are not the defaults.</summary>
+public class BoundPanelTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("ravavad-bound-panels-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void PanelsAndPhotoModeNameAndAnswerTheBoundKeys()
+    {
+        using var host = new HeadlessHost();
+        var b = new ControlBindings();
+        b.Bind(ControlAction.Throttle, KeyCode.UpArrow);
+        b.Bind(ControlAction.Pause, KeyCode.Tab);
+        b.Bind(ControlAction.Restart, KeyCode.T);
+        b.Bind(ControlAction.PhotoMode, KeyCode.O);
+        b.Bind(ControlAction.PhotoSave, KeyCode.Space);
+        b.Use(host.Loop);
+        host.Load(Ravavad.Content.BuildList.Scenes, Ravavad.Content.BuildList.IndexOf(Ravavad.Content.Maps.MapScenes.AirportMap));
+        host.Step(2);
+        var scene = host.Scene!;
+        string Text(string path) => scene.Find(path)!.GetComponent<Ravavad.Platform.UI.TextLabel>()!.Text;
+        const string display = Ravavad.Content.Scenes.RaceScene.DisplayName + "/";
+
+        Scenes.Player.Press(host, KeyCode.Tab);
+        Assert.True(scene.Find(display + Ravavad.Content.Scenes.RaceScene.PausePanelName)!.ActiveSelf, "the bound key pauses");
+        Assert.Equal("Tab  resume      T  restart", Text(display + Ravavad.Content.Scenes.RaceScene.PausePanelName + "/Card/Keys"));
+        Scenes.Player.Press(host, KeyCode.Tab);
+        Assert.False(scene.Find(display + Ravavad.Content.Scenes.RaceScene.PausePanelName)!.ActiveSelf, "the bound key resumes");
+        scene.Find(display + Ravavad.Content.Scenes.RaceScene.FinishScreenName)!.SetActive(true);
+        host.Step();
+        Assert.Equal("T  restart", Text(display + Ravavad.Content.Scenes.RaceScene.FinishScreenName + "/Card/Keys"));
+        scene.Find(display + Ravavad.Content.Scenes.RaceScene.FinishScreenName)!.SetActive(false);
+
+        var photos = new List<Ravavad.Cameras.PhotoMode>();
+        scene.FindAll(photos);
+        var photo = photos[0];
+        photo.folder = folder;
+        Scenes.Player.Press(host, KeyCode.P);
+        Assert.False(photo.Active, "P no longer works photo mode");
+        Scenes.Player.Press(host, KeyCode.O);
+        Assert.True(photo.Active);
+        Assert.Equal("PHOTO MODE      drag  look      Up A S D  move      wheel  zoom      Space  save      O  back",
+            Text(Ravavad.Content.Scenes.PhotoModeDisplay.Name + "/Hints/Keys"));
+
+        // The bound throttle key flies the camera forward; W does nothing now.
+        var camera = photo.FreeCamera!.Entity;
+        var start = camera.Position;
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(30);
+        host.Loop.Input.SetKey(KeyCode.W, false);
+        Assert.Equal(start, camera.Position);
+        host.Loop.Input.SetKey(KeyCode.UpArrow, true);
+        host.Step(30);
+        host.Loop.Input.SetKey(KeyCode.UpArrow, false);
+        Assert.True(Vector3.Dot(camera.Position - start, camera.Forward) > 1f, $"the camera went from {start} to {camera.Position}");
+
+        var capture = Ravavad.Platform.Render.FrameCapture.Of(host.Loop);
+        Scenes.Player.Press(host, KeyCode.Enter);
+        Assert.Null(capture.Take());
+        Scenes.Player.Press(host, KeyCode.Space);
+        Assert.StartsWith(folder, capture.Take());
+    }
+}
+
 /// <summary>The controls page of the settings, clicked and typed at as a player would.</summary>
 public class ControlsPageTests : IDisposable
 {
@@ -156,7 +263,7 @@ public class ControlsPageTests : IDisposable
 
         Scenes.Player.Tap(host, panel.Find("Card/Horn/Button")!.GetComponent<Ravavad.Platform.UI.Button>()!);
         Scenes.Player.Press(host, KeyCode.JoystickButton9);
-        Assert.Equal("Button 9", Label("Horn/Button"));
+        Assert.Equal("Right stick press", Label("Horn/Button"));
         Assert.Equal("-", Label("Telemetry/Button"));
 
         var stored = ControlBindings.Load(file, log);
@@ -167,5 +274,36 @@ public class ControlsPageTests : IDisposable
         Assert.Equal("S", Label("Brake/Key"));
         Assert.Equal(KeyCode.W, ControlBindings.Load(file, log).Key(ControlAction.Throttle));
         Assert.Empty(log.Recent);
+    }
+
+    [Theory]
+    [InlineData("Pause/Key", "Esc", KeyCode.UpArrow)]
+    [InlineData("Throttle/Button", "Right trigger", KeyCode.JoystickDpadUp)]
+    public void EscapeStopsWaitingAndLeavesTheOldBinding(string row, string old, KeyCode later)
+    {
+        using var host = new HeadlessHost();
+        string file = Path.Combine(folder, ControlBindings.FileName);
+        var log = new Log(toStandardError: false);
+        Entity panel = null!;
+        host.Load(s => panel = Ravavad.Content.Menu.ControlsSettings.Build(Ravavad.Content.Scenes.UiKit.Canvas(s, "Menu", 0)));
+        var page = panel.GetComponent<ControlsPage>()!;
+        page.bindings = ControlBindings.Load(file, log);
+        panel.SetActive(true);
+        host.Step();
+        var label = panel.Find("Card/" + row)!.GetComponentInChildren<Ravavad.Platform.UI.TextLabel>()!;
+        var message = panel.Find("Card/Message")!.GetComponent<Ravavad.Platform.UI.TextLabel>()!;
+
+        Scenes.Player.Tap(host, panel.Find("Card/" + row)!.GetComponent<Ravavad.Platform.UI.Button>()!);
+        Assert.EndsWith("or Esc to cancel", message.Text);
+        Scenes.Player.Press(host, KeyCode.Escape);
+        Assert.Equal(old, label.Text);
+        Assert.EndsWith(" is unchanged", message.Text);
+        // No longer waiting: the next key or button binds nothing.
+        Scenes.Player.Press(host, later);
+        Assert.Equal(old, label.Text);
+        var table = page.bindings;
+        Assert.Equal(ControlBindings.Default(ControlAction.Pause), (table.Key(ControlAction.Pause), table.Button(ControlAction.Pause)));
+        Assert.Equal(ControlBindings.Default(ControlAction.Throttle), (table.Key(ControlAction.Throttle), table.Button(ControlAction.Throttle)));
+        Assert.False(System.IO.File.Exists(file), "nothing changed, so nothing is written");
     }
 }

@@ -67,6 +67,33 @@ public class TelemetryOverlayTests
         Assert.False(overlay.Shown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PhotoModeHidesTheOverlayAndItsKeyDoesNothingThere(bool shownBefore)
+    {
+        var (host, overlay, _) = Sliding();
+        using var _h = host;
+        if (shownBefore) Player.Press(host, KeyCode.F3);
+        Player.Press(host, KeyCode.P);
+        var photos = new List<Ravavad.Cameras.PhotoMode>();
+        host.Scene!.FindAll(photos);
+        Assert.True(photos[0].Active);
+        var canvas = overlay.panel!;
+        Assert.False(canvas.ActiveInHierarchy, "the overlay belongs to the driving display, which photo mode hides");
+        Player.Press(host, KeyCode.F3);
+        Assert.False(canvas.ActiveInHierarchy, "F3 in photo mode showed the overlay");
+        Player.Press(host, KeyCode.F3);
+        Assert.False(canvas.ActiveInHierarchy);
+
+        // Back from photo mode, the overlay is as it was, and its key works again.
+        Player.Press(host, KeyCode.P);
+        Assert.False(photos[0].Active);
+        Assert.Equal(shownBefore, overlay.Shown);
+        Player.Press(host, KeyCode.F3);
+        Assert.Equal(!shownBefore, overlay.Shown);
+    }
+
     [Fact]
     public void AShownOverlayAllocatesNothingFromFrameToFrame()
     {
@@ -133,5 +160,19 @@ public class TelemetryOverlayTests
         b.Append("load ").Append(12345.678f, 2).Append('X');
         Assert.Equal("load 123", b.ToString());
         Assert.Equal("ab", b.Clear().Append("ab").ToString());
+        Assert.Equal("abc", b.Append('c').ToString());
+    }
+
+    [Fact]
+    public void ALabelReadsAsItsBufferUntilItIsGivenText()
+    {
+        var buffer = new TextBuffer(8).Append("0:1:5");
+        var label = new TextLabel { Text = "old", Buffer = buffer };
+        Assert.Equal("0:1:5", label.Text);
+        buffer.Clear().Append("0:1:6");
+        Assert.Equal("0:1:6", label.Text);
+        label.Text = "Finished";
+        Assert.Null(label.Buffer);
+        Assert.Equal("Finished", label.Text);
     }
 }

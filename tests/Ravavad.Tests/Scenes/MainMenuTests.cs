@@ -102,6 +102,28 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheListOfControlsNamesTheKeysBoundWhenItOpens()
+    {
+        using var menu = new Menu();
+        var bindings = new ControlBindings().Use(menu.Host.Loop);
+        // Row names hold "/" ("siren / horn"), so they are looked up among the card's children.
+        string Row(string name) => menu.Panel(MainMenuScene.ControlsName + "/Card").Children.Single(c => c.Name == name).GetComponent<TextLabel>()!.Text;
+        menu.Tap("Buttons/Controls");
+        Assert.Equal("W", Row("KEYBOARD throttle"));
+        Assert.Equal("Escape", Row("KEYBOARD pause"));
+        menu.Tap(MainMenuScene.ControlsName + "/Card/Close");
+
+        // As the controls page would change them.
+        bindings.Bind(ControlAction.Throttle, Ravavad.Platform.Input.KeyCode.UpArrow);
+        bindings.Bind(ControlAction.Camera, Ravavad.Platform.Input.KeyCode.JoystickButton0);
+        menu.Tap("Buttons/Controls");
+        Assert.Equal("Up arrow", Row("KEYBOARD throttle"));
+        Assert.Equal("Bottom face button", Row("CONTROLLER camera"));
+        Assert.Equal("-", Row("CONTROLLER save photo"));
+        Assert.Contains("R restarts", Row("Note"));
+    }
+
+    [Fact]
     public void TheLinkButtonsOpenTheSevenPagesAndQuitEndsTheGame()
     {
         using var menu = new Menu();
