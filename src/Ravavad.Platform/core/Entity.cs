@@ -323,11 +323,18 @@ public sealed class Entity
         Rotation = Maths.Rotations.LookRotation(dir, up);
     }
 
+    /// <summary>
+    /// Told when the world pose may have changed (the entity or an ancestor moved): once, until
+    /// the pose has been read again.
+    /// </summary>
+    internal IPoseWatcher? PoseWatcher;
+
     void MarkWorldDirty()
     {
         inverseDirty = true;
         if (worldDirty) return;
         worldDirty = true;
+        PoseWatcher?.PoseMayHaveChanged(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
@@ -454,4 +461,10 @@ public sealed class Entity
     }
 
     public override string ToString() => Path;
+}
+
+/// <summary>Something that keeps a copy of an entity's world pose and must hear when it may be stale.</summary>
+internal interface IPoseWatcher
+{
+    void PoseMayHaveChanged(Entity entity);
 }

@@ -184,6 +184,9 @@ public sealed partial class PhysicsWorld
         s.StaticBody = body;
         s.StaticPosition = e.Position;
         s.StaticRotation = e.Rotation;
+        // (Left in place when the collider goes: at worst it asks for one needless look.)
+        e.PoseWatcher = this;
+        staticsMayHaveMoved = true;
         shapeScratch.Clear();
         if (!TryBuildShapes(c, Vector3.Zero, Quaternion.Identity)) return;
         for (int i = 0; i < shapeScratch.Count; i++) body.AddShape(shapeScratch[i], MassInertiaUpdateMode.Preserve);

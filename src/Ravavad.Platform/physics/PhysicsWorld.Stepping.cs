@@ -191,6 +191,9 @@ public sealed partial class PhysicsWorld
 
     void FollowStaticEntities()
     {
+        // Static geometry rarely moves: its entities tell the world when they may have.
+        if (!staticsMayHaveMoved) return;
+        staticsMayHaveMoved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var s = colliders[i].State!;

@@ -228,7 +228,7 @@ public sealed class WheelCollider : Component
         var up = e.Up;
         var mount = e.TransformPoint(center);
         float rayLength = d + r;
-        if (!world.CastWheel(mount, -up, rayLength, state.Body, rays ??= new WheelRayCache(), out var hitPoint, out var normal, out float distance, out var ground))
+        if (!world.CastWheel(mount, -up, rayLength, state, rays ??= new WheelRayCache(), out var hitPoint, out var normal, out float distance, out var ground))
         {
             Airborne(dt, inertia, motor, brake);
             return;

@@ -195,17 +195,19 @@ public class WheelColliderTests
             }
         }
 
-        // A block laid under the front wheels of a settled car lifts its front.
-        using (var host = CarOnGround(out var car))
-        {
-            host.Seconds(2f);
-            float before = car.FrontLeft.Entity.Position.Y;
-            Box(host.Scene!, "block", new Vector3(0f, 0.05f, BareCar.Figures.Wheelbase / 2f), new Vector3(4f, 0.1f, 1.5f));
-            host.Seconds(2f);
-            Assert.True(car.FrontLeft.GetGroundHit(out var hit));
-            Assert.Equal("block", hit.collider!.Entity.Name);
-            Assert.InRange(car.FrontLeft.Entity.Position.Y - before, 0.05f, 0.12f);
-        }
+        // A block laid under the front wheels of a settled car lifts its front; a heavy plate, a
+        // body low enough that it lies wholly below the car's own box, does the same.
+        foreach (float mass in (float[])[0f, 5000f])
+            using (var host = CarOnGround(out var car))
+            {
+                host.Seconds(2f);
+                float before = car.FrontLeft.Entity.Position.Y;
+                Box(host.Scene!, "block", new Vector3(0f, 0.05f, BareCar.Figures.Wheelbase / 2f), new Vector3(4f, 0.1f, 1.5f), mass);
+                host.Seconds(2f);
+                Assert.True(car.FrontLeft.GetGroundHit(out var hit), $"mass {mass}");
+                Assert.Equal("block", hit.collider!.Entity.Name);
+                Assert.InRange(car.FrontLeft.Entity.Position.Y - before, 0.05f, 0.12f);
+            }
     }
 
     /// <summary>What the front left wheel reports to the physics hooks of each step.</summary>
