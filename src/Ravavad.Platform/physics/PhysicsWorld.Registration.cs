@@ -145,7 +145,8 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             if (!c.IsTrigger) continue;
             triggers.Add(c);
-            c.State!.Inside ??= new List<Collider>(4);
+            // Room for the colliders of a few cars at once, so that a car entering beside another does not grow it in a step.
+            c.State!.Inside ??= new List<Collider>(16);
         }
     }
 
