@@ -195,7 +195,7 @@ static class GhostAndOverlayCost
         return (onIssue - offIssue, onWhole - offWhole);
     }
 
-    /// <summary>The window's frame as the game draws it (scene, then widgets), timed in two parts.</summary>
+    /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets), timed in two parts.</summary>
     sealed class Drawer(GameLoop loop, Log log) : IDisposable
     {
         readonly GpuResources gpu = new();
@@ -205,11 +205,12 @@ static class GhostAndOverlayCost
 
         public void Draw(ref long issue, ref long whole)
         {
-            scene ??= new SceneRenderer(loop, gpu);
+            scene ??= new SceneRenderer(loop, gpu, FrameRenderer.SmoothInPass);
             ui ??= new UiRenderer(loop, fonts, gpu);
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            if (!scene.Render()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (scene.Render()) scene.Present();
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             ui.Render();
             Rlgl.DrawRenderBatchActive();
             long issued = Stopwatch.GetTimestamp();

@@ -22,7 +22,7 @@ sealed class FrameRenderer : IDisposable
     {
         this.log = log;
         gpu = new GpuResources();
-        scene = new SceneRenderer(loop, gpu);
+        scene = new SceneRenderer(loop, gpu, SmoothInPass);
         fonts = new FontSet(log);
         ui = new UiRenderer(loop, fonts, gpu);
     }
@@ -41,7 +41,8 @@ sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            if (!scene.Render()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (scene.Render()) scene.Present();
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             ui.Render();
             if (screenshot != null) saved = Save(screenshot);
             if (capture != null) captured = Save(capture);
@@ -64,14 +65,43 @@ sealed class FrameRenderer : IDisposable
         return ok;
     }
 
-    /// <summary>Opens the game's window; false when there is no display or no OpenGL 3.3.</summary>
+    /// <summary>
+    /// Whether the open window smooths edges in a pass of the game's own rather than by
+    /// multisampling: where the driver rasterises on the processor, or could not multisample.
+    /// </summary>
+    public static bool SmoothInPass { get; private set; }
+
+    /// <summary>The window's OpenGL renderer, as its driver names it.</summary>
+    public static string GlRenderer { get; private set; } = "";
+
+    /// <summary>
+    /// Opens the game's window; false when there is no display or no OpenGL 3.3. It first opens
+    /// hidden without multisampling to see which driver it gets: a processor-bound one keeps
+    /// that window (edges are smoothed in a pass), any other gets a multisampled one.
+    /// </summary>
     public static bool OpenWindow(int width, int height, string title)
     {
         // Only its errors: its start-up notes and font warnings stay out of standard output.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
+        GlRenderer = GlDriver.RendererName();
+        SmoothInPass = GlDriver.IsSoftware(GlRenderer);
+        if (!SmoothInPass)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                SmoothInPass = true;
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(width, height, title);
+                if (!Raylib.IsWindowReady()) return false;
+            }
+        }
+        else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
         return true;
     }

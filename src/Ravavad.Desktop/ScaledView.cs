@@ -4,45 +4,60 @@ using Raylib_cs;
 namespace Ravavad.Desktop;
 
 /// <summary>
-/// The 3D view drawn at a share of the window's size, for the player's render scale: the
-/// cameras that would draw to the screen draw into this picture instead, which is then
-/// stretched over the window (smoothly) before the widgets are drawn at full size. At 100 %
+/// The 3D view drawn into a picture of its own, for the player's render scale and, where the
+/// driver rasterises on the processor, for edge smoothing. The cameras that would draw to the
+/// screen draw into this picture instead, which is then put on the screen before the widgets are
+/// drawn at full size: below 100 % stretched over the window (smoothly, without edge smoothing),
+/// at 100 % through the edge-smoothing pass. At 100 % on a driver that multisamples the window,
 /// nothing is redirected. The picture is made again when the window or the scale changes.
 /// </summary>
-sealed class ScaledView : IDisposable
+sealed class ScaledView(bool smoothAtFullSize) : IDisposable
 {
     RenderTexture2D target;
-    bool loaded;
+    bool loaded, filteredFor;
+    EdgeSmoothing? smoothing;
 
     /// <summary>The cameras draw into <see cref="Target"/> this frame.</summary>
     public bool Active { get; private set; }
 
     public RenderTexture2D Target => target;
 
+    /// <summary>The picture is the window's size this frame: it is shown through the edge-smoothing pass.</summary>
+    public bool FullSize { get; private set; }
+
     /// <summary>Gets the picture ready for a window of this size at this percentage (50..100).</summary>
     public void Prepare(int windowWidth, int windowHeight, int percent)
     {
-        Active = percent < 100 && windowWidth > 0 && windowHeight > 0;
+        Active = (percent < 100 || smoothAtFullSize) && windowWidth > 0 && windowHeight > 0;
+        FullSize = Active && percent >= 100;
         if (!Active) return;
         int w = Math.Max(1, (int)MathF.Round(windowWidth * percent / 100f));
         int h = Math.Max(1, (int)MathF.Round(windowHeight * percent / 100f));
-        if (loaded && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (loaded && target.Texture.Width == w && target.Texture.Height == h && filteredFor == FullSize) return;
         Release();
         target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Stretched, it is read smoothly; at the window's size the smoothing pass reads it pixel by pixel.
+        Raylib.SetTextureFilter(target.Texture, FullSize ? TextureFilter.Point : TextureFilter.Bilinear);
+        filteredFor = FullSize;
         loaded = true;
     }
 
-    /// <summary>Stretches the picture over the window, replacing what is there (no blending).</summary>
+    /// <summary>
+    /// Stretches the picture over the window, replacing what is there (no blending); at the
+    /// window's size through the edge-smoothing pass.
+    /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
         if (!Active) return;
         var t = target.Texture;
+        smoothing ??= new EdgeSmoothing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (FullSize) smoothing.Begin(t.Width, t.Height);
         // Rendered pictures are stored bottom row first: a negative height reads them upright.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (FullSize) smoothing.End();
         Rlgl.EnableColorBlend();
     }
 
@@ -52,5 +67,9 @@ sealed class ScaledView : IDisposable
         loaded = false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        smoothing?.Dispose();
+    }
 }

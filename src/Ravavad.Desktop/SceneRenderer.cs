@@ -51,7 +51,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader lit;
     readonly SunShadow shadow;
     readonly GraphicsQuality quality;
-    readonly ScaledView scaled = new();
+    readonly ScaledView scaled;
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D puff;
     readonly Scene?[] scenes = new Scene?[2];
@@ -84,8 +84,10 @@ sealed unsafe class SceneRenderer : IDisposable
     int cullingMask;
     bool invertCulling;
 
-    public SceneRenderer(GameLoop loop, GpuResources gpu)
+    /// <summary>With smoothInPass, the view is always drawn into a picture and its edges smoothed as it is shown.</summary>
+    public SceneRenderer(GameLoop loop, GpuResources gpu, bool smoothInPass)
     {
+        scaled = new ScaledView(smoothInPass);
         this.loop = loop;
         this.gpu = gpu;
         lit = new LitShader();
@@ -120,9 +122,11 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!cam.IsActiveAndEnabled) continue;
             screen |= RenderCamera(cam);
         }
-        if (screen) scaled.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return screen;
     }
+
+    /// <summary>Shows the view's picture over the window, where the view went into one.</summary>
+    public void Present() => scaled.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     void CollectCameras()
     {

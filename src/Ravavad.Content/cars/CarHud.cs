@@ -18,8 +18,8 @@ public readonly record struct DialScale(float RedLine, float MinNeedleRotation, 
 /// The car's heads-up display on one canvas of the 1920×1080 reference, laid out as on a
 /// phone held sideways: steering buttons bottom left, brake and accelerator bottom right, the
 /// engine-speed dial with the gear and the speed readout bottom centre, the drift score top
-/// centre and the camera button top right. The top-left corner stays free for the map's
-/// stopwatch and pause button. Buttons carry the key that works them as a small hint.
+/// centre and the camera and rescue buttons top right. The top-left corner stays free for the
+/// map's stopwatch and pause button. Buttons carry the key that works them as a small hint.
 /// </summary>
 public static class CarHud
 {
@@ -100,6 +100,30 @@ public static class CarHud
         Shape(e, "Lens", new Vector2(0f, 8f), new Vector2(26f, 26f), ButtonColor with { A = 1f }, 13f);
         Shape(e, "Glass", new Vector2(0f, 8f), new Vector2(12f, 12f), Ink, 6f);
         Hint(e, "C", new Vector2(0f, -34f));
+        return button;
+    }
+
+    /// <summary>
+    /// The round rescue button left of the camera button (the column below it holds a police
+    /// car's siren and horn): an arrow lifting off a stretch of road, and the rescue key's hint.
+    /// </summary>
+    public static Button AddRescueButton(Canvas canvas)
+    {
+        var e = canvas.Entity.CreateChild("Rescue button");
+        var button = e.Add(new Button { Color = ButtonColor, PressedColor = ButtonPressed, CornerRadius = 60f });
+        button.Anchor(1f, 1f, new Vector2(-188f, -44f), new Vector2(120f, 120f));
+        Shape(e, "Road", new Vector2(0f, -12f), new Vector2(60f, 7f), Ink, 3f);
+        Shape(e, "Stem", new Vector2(0f, 8f), new Vector2(12f, 26f), Ink, 2f);
+        // The arrow's head from strips, as the steering arrows are drawn.
+        const float width = 44f, height = 24f, baseY = 20f;
+        const int strips = 12;
+        var head = e.CreateChild("Head");
+        for (int i = 0; i < strips; i++)
+        {
+            float y = (i + 0.5f) * height / strips;
+            Shape(head, "Strip", new Vector2(0f, baseY + y), new Vector2(width * (1f - y / height), height / strips + 0.6f), Ink, 0f);
+        }
+        Hint(e, "Bksp", new Vector2(0f, -34f));
         return button;
     }
 

@@ -107,7 +107,11 @@ internal static class FleetCar
 
         // A stranded car comes back on the road at the height it starts at.
         if (links.Rescue != null)
-            root.Add(new CarRescue { body = body, ground = links.Rescue, placeHeight = d.OriginHeight + Maps.StartPoses.Drop });
+        {
+            var rescue = root.Add(new CarRescue { body = body, ground = links.Rescue, placeHeight = d.OriginHeight + Maps.StartPoses.Drop });
+            // For fingers (and the mouse), which have no rescue key.
+            CarHud.AddRescueButton(controls.Canvas).onClick.AddListener(rescue.RescueNow);
+        }
 
         var views = CameraRig.Build(model, body, links);
         var cameraButton = CarHud.AddCameraButton(controls.Canvas);

@@ -22,8 +22,8 @@ public interface IRescueGround
 /// Puts a stranded car back on the road: when the player presses the rescue key (Backspace, or
 /// the controller's back button), at once when the car has fallen below the world's floor, and
 /// when it has lain overturned and still for <see cref="stuckSeconds"/>. The car lands on the
-/// nearest point of the road, facing along it the way it was heading, at rest, and the rescue
-/// is logged. It lives on the car's root, beside its physics body; game time drives it, so
+/// nearest point of the road, facing along it the way it was heading, at rest (its wheels no
+/// longer turning), and the rescue is logged. It lives on the car's root, beside its physics body; game time drives it, so
 /// nothing happens while the game is paused or finished.
 /// </summary>
 public sealed class CarRescue : Behaviour
@@ -57,6 +57,9 @@ public sealed class CarRescue : Behaviour
 
     /// <summary>Rescues so far.</summary>
     public int rescues;
+
+    readonly List<WheelCollider> wheels = new(4);
+    readonly List<TrailRenderer> trails = new(4);
 
     protected override void OnFrame()
     {
@@ -97,6 +100,15 @@ public sealed class CarRescue : Behaviour
         body.Rotation = Euler.ToQuaternion(0f, yaw, 0f);
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        // At rest means the wheels too: one still spinning from the crash would drive the car off.
+        wheels.Clear();
+        Entity.GetComponentsInChildren(wheels);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].StopSpin();
+        wheels.Clear();
+        // A tyre mark being laid would be drawn on from the wreck to the road.
+        Entity.GetComponentsInChildren(trails);
+        for (int i = 0; i < trails.Count; i++) trails[i].Clear();
+        trails.Clear();
         stuckFor = 0f;
         rescues++;
         Log.Info($"Rescued the car on '{Entity.Path}' because {why}: from ({from.X:0.#}, {from.Y:0.#}, {from.Z:0.#}) to the road at ({point.X:0.#}, {point.Y:0.#}, {point.Z:0.#})");

@@ -7,9 +7,10 @@ namespace Ravavad.Run;
 /// for the multiplier, "###,##0" for angles. The display uses one fixed culture everywhere
 /// (',' between groups of three digits, '.' before decimals), so "1,235", "2.5X" and "36°" look
 /// the same on every machine. Values round to the pattern's last digit with halves away from
-/// zero. The text is rebuilt only when the shown value changes, so a steady display allocates
-/// nothing from frame to frame.
+/// zero. The text is written into the number's own text buffer, for labels to draw, and only
+/// when the shown value changes; no string is made from frame to frame.
 /// </summary>
+[CopiedPerInstance]
 public sealed class DisplayNumber
 {
     /// <summary>The number culture of every label of the game.</summary>
@@ -19,7 +20,7 @@ public sealed class DisplayNumber
     readonly string suffix;
     readonly double scale;
     double shownKey = double.NaN;
-    string text = "";
+    readonly TextBuffer text = new(32);
 
     public DisplayNumber(string pattern, int decimals, string suffix = "")
     {
@@ -32,16 +33,19 @@ public sealed class DisplayNumber
     public static DisplayNumber Multiplier() => new("###,###,##0.0", 1, "X");
     public static DisplayNumber Angle() => new("###,##0", 0, "\u00B0");
 
-    /// <summary>The label text for a value.</summary>
-    public string Format(float value)
+    /// <summary>The text of the value, in the buffer that labels showing it draw.</summary>
+    public TextBuffer Show(float value)
     {
         // Round once, here, so that the text and the cache key agree on the shown digits.
         double key = Math.Round(value * scale, MidpointRounding.AwayFromZero);
         if (key != shownKey || text.Length == 0)
         {
             shownKey = key;
-            text = (key / scale).ToString(pattern, Culture) + suffix;
+            text.Clear().AppendFormatted(key / scale, pattern, Culture).Append(suffix);
         }
         return text;
     }
+
+    /// <summary>The text of the value as a string (made once for each change of the text).</summary>
+    public string Format(float value) => Show(value).ToString();
 }

@@ -44,6 +44,14 @@ public sealed class DriftManager : Behaviour
     readonly DisplayNumber currentShown = DisplayNumber.Score();
     readonly DisplayNumber angleShown = DisplayNumber.Angle();
 
+    // The drift's start timer and end sequence are made while the scene loads, not in a frame.
+    protected override void OnCreated()
+    {
+        delayEnded ??= DelayEnded;
+        stopping ??= new StoppingDrift(this);
+        lastStop ??= ReadySequence();
+    }
+
     protected override void OnFirstFrame() => driftingObject!.SetActive(false);
 
     protected override void OnFrame()
@@ -86,20 +94,23 @@ public sealed class DriftManager : Behaviour
 
     void ManageUI()
     {
-        string total = totalShown.Format(totalScore);
-        totalScoreText!.Text = total;
-        finalTotalScoreText!.Text = total;
-        factorText!.Text = factorShown.Format(driftFactor);
-        currentScoreText!.Text = currentShown.Format(currentScore);
-        driftAngleText!.Text = angleShown.Format(driftAngle);
+        var total = totalShown.Show(totalScore);
+        Need(totalScoreText).Buffer = total;
+        Need(finalTotalScoreText).Buffer = total;
+        Need(factorText).Buffer = factorShown.Show(driftFactor);
+        Need(currentScoreText).Buffer = currentShown.Show(currentScore);
+        Need(driftAngleText).Buffer = angleShown.Show(driftAngle);
     }
+
+    static TextLabel Need(TextLabel? label) => label ?? throw new InvalidOperationException("a drift display label is not set");
 
     /// <summary>
     /// Starts a drift, or regains one in its grace period at once. A new drift waits in real
     /// time, so a pending start completes even while the game is paused. Several starts may be
-    /// pending; each resets the multiplier when it completes.
+    /// pending; each resets the multiplier when it completes. The wait is a main-thread timer
+    /// with a callback made once, so starting drifts allocates nothing.
     /// </summary>
-    async void StartDrift()
+    void StartDrift()
     {
         // A fault here is reported like any hook's, instead of escaping to the main-thread queue.
         try
@@ -107,18 +118,10 @@ public sealed class DriftManager : Behaviour
             if (!isDrifting)
             {
                 int milliseconds = (int)MathF.Round(driftingDelay * 1000f, MidpointRounding.ToEven);
-                await Game!.MainThread.DelayMilliseconds(milliseconds);
-                // The scene may have been left while the wait ran.
-                if (IsDestroyed) return;
-                driftFactor = 1f;
+                Game!.MainThread.After(milliseconds / 1000.0, delayEnded ??= DelayEnded);
+                return;
             }
-            if (stopDriftingCoroutine != null)
-            {
-                stopDriftingCoroutine.Stop();
-                stopDriftingCoroutine = null;
-            }
-            currentScoreText!.Color = normalDriftColor;
-            isDrifting = true;
+            BeginDrift();
         }
         catch (Exception ex)
         {
@@ -126,18 +129,74 @@ public sealed class DriftManager : Behaviour
         }
     }
 
-    void StopDrift() => stopDriftingCoroutine = StartSequence(StoppingDrift());
+    [NotCopied] SendOrPostCallback? delayEnded;
 
-    IEnumerator<Wait> StoppingDrift()
+    void DelayEnded(object? _)
     {
-        yield return Wait.Seconds(0.1f);
-        currentScoreText!.Color = nearStopColor;
-        yield return Wait.Seconds(driftingDelay * 4f);
-        isDrifting = false;
-        totalScore += currentScore;
-        currentScoreText!.Color = driftEndedColor;
-        yield return Wait.Seconds(0.5f);
-        currentScore = 0f;
-        driftingObject!.SetActive(false);
+        // The scene may have been left while the wait ran.
+        if (IsDestroyed) return;
+        try
+        {
+            driftFactor = 1f;
+            BeginDrift();
+        }
+        catch (Exception ex)
+        {
+            Game?.ReportFault(this, nameof(StartDrift), ex);
+        }
+    }
+
+    void BeginDrift()
+    {
+        if (stopDriftingCoroutine != null)
+        {
+            stopDriftingCoroutine.Stop();
+            stopDriftingCoroutine = null;
+        }
+        currentScoreText!.Color = normalDriftColor;
+        isDrifting = true;
+    }
+
+    [NotCopied] Sequence? lastStop;
+    [NotCopied] StoppingDrift? stopping;
+
+    /// <summary>Starts the end of the drift, on the handle of the last one when that has ended.</summary>
+    void StopDrift()
+    {
+        if (lastStop is { IsRunning: false } && stopping != null)
+        {
+            stopDriftingCoroutine = RestartSequence(lastStop, stopping.Rewind());
+            return;
+        }
+        stopping = new StoppingDrift(this);
+        stopDriftingCoroutine = lastStop = StartSequence(stopping.Rewind());
+    }
+
+    /// <summary>
+    /// The end of a drift: after 0.1 s the score turns to the near-stop colour; after the grace
+    /// period the drift ends and its points are banked; half a second later the panel hides.
+    /// </summary>
+    sealed class StoppingDrift(DriftManager drift) : StepRoutine
+    {
+        protected override bool Step(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    return Then(Wait.Seconds(0.1f), 1);
+                case 1:
+                    drift.currentScoreText!.Color = drift.nearStopColor;
+                    return Then(Wait.Seconds(drift.driftingDelay * 4f), 2);
+                case 2:
+                    drift.isDrifting = false;
+                    drift.totalScore += drift.currentScore;
+                    drift.currentScoreText!.Color = drift.driftEndedColor;
+                    return Then(Wait.Seconds(0.5f), 3);
+                default:
+                    drift.currentScore = 0f;
+                    drift.driftingObject!.SetActive(false);
+                    return false;
+            }
+        }
     }
 }

@@ -1,11 +1,10 @@
-using System.Globalization;
-
 namespace Ravavad.Run;
 
 /// <summary>
 /// The run's stopwatch: counts scaled game time from the scene's first frame and shows it as
 /// minutes:seconds:milliseconds ("1:5:30"), without leading zeros; hours are dropped. It stops
-/// only because game time stands still while paused or after the finish.
+/// only because game time stands still while paused or after the finish. Both labels draw one
+/// text buffer, so the running time makes no string from frame to frame.
 /// </summary>
 public sealed class TimerWatch : Behaviour
 {
@@ -18,7 +17,7 @@ public sealed class TimerWatch : Behaviour
     public TextLabel? _finalTime;
 
     long shownMilliseconds = -1;
-    string shownText = "";
+    readonly TextBuffer shown = new(24);
 
     protected override void OnFirstFrame()
     {
@@ -29,23 +28,22 @@ public sealed class TimerWatch : Behaviour
     protected override void OnFrame()
     {
         if (_timerActive) _currentTime += Time.DeltaTime;
-        string text = TextFor(_currentTime);
-        _finalTime!.Text = text;
-        _text!.Text = text;
+        Show(_currentTime);
+        Need(_finalTime).Buffer = shown;
+        Need(_text).Buffer = shown;
     }
 
-    string TextFor(float seconds)
+    static TextLabel Need(TextLabel? label) => label ?? throw new InvalidOperationException("a stopwatch label is not set");
+
+    /// <summary>Writes the time into the labels' text, only when the shown milliseconds change.</summary>
+    void Show(float seconds)
     {
         long ms = (long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
-        // Rebuild only when the shown time changes: a frozen stopwatch allocates nothing.
-        if (ms != shownMilliseconds || shownText.Length == 0)
-        {
-            shownMilliseconds = ms;
-            long minutes = ms / 60000 % 60;
-            long secs = ms / 1000 % 60;
-            long millis = ms % 1000;
-            shownText = string.Create(CultureInfo.InvariantCulture, $"{minutes}:{secs}:{millis}");
-        }
-        return shownText;
+        if (ms == shownMilliseconds && shown.Length > 0) return;
+        shownMilliseconds = ms;
+        shown.Clear()
+            .Append((int)(ms / 60000 % 60)).Append(':')
+            .Append((int)(ms / 1000 % 60)).Append(':')
+            .Append((int)(ms % 1000));
     }
 }

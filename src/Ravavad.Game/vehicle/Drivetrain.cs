@@ -4,7 +4,7 @@ namespace Ravavad.Vehicle;
 /// Engine speed, torque, clutch and automatic gearbox. The engine speed follows the throttle
 /// while the clutch is open and the driven wheels through the gear while it is closed; the
 /// power curve gives the power at that speed, which becomes torque through the gear and the
-/// final drive. Nothing here allocates: only a gear change that has to wait creates a sequence.
+/// final drive. Nothing here allocates; a gear change runs as a sequence (see <see cref="GearChanges"/>).
 /// </summary>
 internal static class Drivetrain
 {
@@ -53,43 +53,6 @@ internal static class Drivetrain
     }
 
     /// <summary>
-    /// The car's gear change: checks the condition again after a wait (0.7 s up, 0.1 s down),
-    /// then holds the clutch open for changeGearTime and puts the new gear in.
-    /// </summary>
-    public static IEnumerator<Wait> ConfirmedGearChange(DrivetrainController car, int gearChange)
-    {
-        car.gearState = GearState.CheckingChange;
-        if (car.currentGear + gearChange < 0)
-        {
-            car.gearState = GearState.Running;
-            yield break;
-        }
-        if (gearChange > 0)
-        {
-            yield return Wait.Seconds(0.7f);
-            if (car.RPM < car.increaseGearRPM || car.currentGear >= car.gearRatios.Length - 1)
-            {
-                car.gearState = GearState.Running;
-                yield break;
-            }
-        }
-        else
-        {
-            yield return Wait.Seconds(0.1f);
-            if (car.RPM > car.decreaseGearRPM || car.currentGear <= 0)
-            {
-                car.gearState = GearState.Running;
-                yield break;
-            }
-        }
-        car.gearState = GearState.Changing;
-        yield return Wait.Seconds(car.changeGearTime);
-        car.currentGear += gearChange;
-        // A car that fell to neutral during the shift stays there.
-        if (car.gearState != GearState.Neutral) car.gearState = GearState.Running;
-    }
-
-    /// <summary>
     /// The clutch of a driven car: open while changing gear or in neutral (a throttle then puts
     /// the box in gear); otherwise it closes with a time constant of about a second, or stays
     /// open while the clutch key is held.
@@ -128,7 +91,7 @@ internal static class Drivetrain
             Require.Set(needle, "rpmNeedle").Rotation = Euler.AboutZ(angle);
         }
         var rpmText = car.rpmText;
-        if (rpmText != null || required) Require.Set(rpmText).Text = DashboardText.Rpm(rpm);
+        if (rpmText != null || required) Require.Set(rpmText).Buffer = car.rpmShown.Show(rpm);
         var gearText = car.gearText;
         if (gearText != null || required) Require.Set(gearText).Text = DashboardText.Gear(car.gearState, car.currentGear);
     }

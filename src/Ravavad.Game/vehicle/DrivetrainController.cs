@@ -28,6 +28,7 @@ public abstract class DrivetrainController : Behaviour
     public float idleRPM;
     public TextLabel? rpmText;
     public TextLabel? gearText;
+    internal readonly DashboardText.RpmReadout rpmShown = new();
     public Entity? rpmNeedle;
     public float minNeedleRotation;
     public float maxNeedleRotation;
@@ -53,8 +54,16 @@ public abstract class DrivetrainController : Behaviour
     /// <summary>Advances the engine speed by one step of Δt; the drive torque before the throttle.</summary>
     public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
 
+    [NotCopied] GearChanges? gearChanges;
+
     /// <summary>The gear-change sequence: +1 up, −1 down. The cars confirm the change before they make it.</summary>
-    public virtual Sequence ChangeGear(int gearChange) => StartSequence(Drivetrain.ConfirmedGearChange(this, gearChange));
+    public Sequence ChangeGear(int gearChange) => (gearChanges ??= new GearChanges(this)).Start(this, gearChange);
+
+    /// <summary>Makes the gear change ready while the scene loads (a vehicle that adds its own creation step calls this first).</summary>
+    protected override void OnCreated() => gearChanges ??= new GearChanges(this);
+
+    /// <summary>The steps of this vehicle's gear change, made once for each change that may run at a time.</summary>
+    internal virtual GearChangeSteps NewGearChange() => new ConfirmedGearChange(this);
 
     /// <summary>|signed rpm of the driven wheels, averaged|; throws when a driven wheel is missing.</summary>
     internal abstract float DrivenWheelRpm();

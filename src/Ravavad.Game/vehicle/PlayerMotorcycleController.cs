@@ -120,24 +120,8 @@ public sealed class PlayerMotorcycleController : DrivetrainController
         Rear.motorTorque = currentTorque * gasInput;
     }
 
-    /// <summary>
-    /// The motorcycle's gear change: no confirmation and no declutching; the new gear engages
-    /// after changeGearTime while the engine keeps driving.
-    /// </summary>
-    public override Sequence ChangeGear(int gearChange) => StartSequence(GearChangeSteps(gearChange));
-
-    IEnumerator<Wait> GearChangeSteps(int gearChange)
-    {
-        gearState = GearState.CheckingChange;
-        if (!GearExists(gearChange))
-        {
-            gearState = GearState.Running;
-            yield break;
-        }
-        yield return Wait.Seconds(changeGearTime);
-        currentGear += gearChange;
-        gearState = GearState.Running;
-    }
+    /// <summary>The motorcycle's gear change: no confirmation and no declutching (see <see cref="DirectGearChange"/>).</summary>
+    internal override GearChangeSteps NewGearChange() => new DirectGearChange(this);
 
     bool GearExists(int gearChange)
     {

@@ -88,6 +88,47 @@ public abstract class Behaviour : Component
         return seq;
     }
 
+    /// <summary>
+    /// A handle of this behaviour's that has not run yet, to start later with
+    /// <see cref="RestartSequence"/>: made while the scene loads, it keeps the first start of a
+    /// repeated sequence from allocating in a frame.
+    /// </summary>
+    public Sequence ReadySequence()
+    {
+        var seq = Sequence.Finished(this);
+        OwnedSequences ??= new List<Sequence>(4);
+        return seq;
+    }
+
+    /// <summary>
+    /// Starts a routine on a handle of this behaviour's that has ended, instead of on a new one:
+    /// with a routine object that the caller rewinds itself, a sequence begun over and over (a
+    /// gear change) then costs nothing to start. The first step runs at once, as with
+    /// <see cref="StartSequence"/>; whoever kept the handle sees the new run.
+    /// </summary>
+    public Sequence RestartSequence(Sequence ended, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(ended);
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!ReferenceEquals(ended.Owner, this)) throw new ArgumentException("the sequence belongs to another behaviour", nameof(ended));
+        if (ended.IsRunning) throw new InvalidOperationException("the sequence is still running");
+        var loop = RequireLoop;
+        if (!Entity.IsLive)
+        {
+            loop.Log.Fault($"Content fault: {GetType().Name} on '{Entity.Path}' cannot start a sequence while its entity is inactive");
+            return ended;
+        }
+        ended.Restart(routine);
+        OwnedSequences ??= new List<Sequence>(4);
+        if (!OwnedSequences.Contains(ended))
+        {
+            if (OwnedSequences.Count >= 8) ForgetFinishedSequences();
+            OwnedSequences.Add(ended);
+        }
+        loop.Sequences.Start(ended);
+        return ended;
+    }
+
     /// <summary>Stops every sequence this behaviour owns.</summary>
     public void StopAllSequences()
     {

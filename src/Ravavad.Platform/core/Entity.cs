@@ -323,18 +323,29 @@ public sealed class Entity
         Rotation = Maths.Rotations.LookRotation(dir, up);
     }
 
+    /// <summary>
+    /// Told when the world pose may have changed (the entity or an ancestor moved): once, until
+    /// the pose has been read again.
+    /// </summary>
+    internal IPoseWatcher? PoseWatcher;
+
     void MarkWorldDirty()
     {
         inverseDirty = true;
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        PoseWatcher?.PoseMayHaveChanged(this);
+        // A child already dirty has only dirty children, and works its inverse out anew with its pose.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < span.Length; i++)
+            if (!span[i].worldDirty) span[i].MarkWorldDirty();
     }
 
     void EnsureWorld()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (localScale != Vector3.One) local = Matrix4x4.CreateScale(localScale) * local;
         local.Translation = localPosition;
         if (parent != null)
         {
@@ -454,4 +465,10 @@ public sealed class Entity
     }
 
     public override string ToString() => Path;
+}
+
+/// <summary>Something that keeps a copy of an entity's world pose and must hear when it may be stale.</summary>
+internal interface IPoseWatcher
+{
+    void PoseMayHaveChanged(Entity entity);
 }

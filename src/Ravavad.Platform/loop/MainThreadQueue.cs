@@ -16,10 +16,13 @@ public sealed class MainThreadQueue
         public readonly object? State = state;
     }
 
-    readonly struct Timer(double due, TaskCompletionSource source)
+    /// <summary>A delay's task to complete, or a callback to run, when the time is due.</summary>
+    readonly struct Timer(double due, TaskCompletionSource? source, SendOrPostCallback? callback = null, object? state = null)
     {
         public readonly double Due = due;
-        public readonly TaskCompletionSource Source = source;
+        public readonly TaskCompletionSource? Source = source;
+        public readonly SendOrPostCallback? Callback = callback;
+        public readonly object? State = state;
     }
 
     readonly ConcurrentQueue<Work> queue = new();
@@ -59,6 +62,19 @@ public sealed class MainThreadQueue
 
     public Task Delay(TimeSpan span) => Delay(span.TotalSeconds);
 
+    /// <summary>
+    /// Runs a callback on the main thread once the given real time has passed on the loop's
+    /// clock, where an awaited <see cref="Delay"/> would go on, but without a task: with a
+    /// callback made once, a timer started over and over allocates nothing. It does not pause
+    /// with the game.
+    /// </summary>
+    public void After(double seconds, SendOrPostCallback callback, object? state = null)
+    {
+        if (double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay needs a number of seconds");
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (timerGate) timers.Add(new Timer(loop.Clock.Seconds + Math.Max(0, seconds), null, callback, state));
+    }
+
     /// <summary>Delay by whole milliseconds.</summary>
     public Task DelayMilliseconds(int milliseconds) => Delay(milliseconds / 1000.0);
 
@@ -80,16 +96,24 @@ public sealed class MainThreadQueue
         // Timers complete in due order; continuations post to this queue and run below.
         while (true)
         {
-            TaskCompletionSource? due = null;
+            Timer due;
             lock (timerGate)
             {
                 int best = -1;
                 for (int i = 0; i < timers.Count; i++)
                     if (timers[i].Due <= now && (best < 0 || timers[i].Due < timers[best].Due)) best = i;
-                if (best >= 0) { due = timers[best].Source; timers.RemoveAt(best); }
+                if (best < 0) return;
+                due = timers[best];
+                timers.RemoveAt(best);
             }
-            if (due == null) return;
-            due.TrySetResult();
+            if (due.Source != null)
+            {
+                due.Source.TrySetResult();
+                continue;
+            }
+            // Where an awaited delay's continuation runs: here, in due order.
+            try { due.Callback!(due.State); }
+            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message, "main-thread task|" + ex.GetType().FullName); }
         }
     }
 

@@ -8,7 +8,7 @@ namespace Ravavad.Platform.Loop;
 /// </summary>
 public sealed class Sequence : IPendingOperation
 {
-    readonly IEnumerator<Wait>? routine;
+    IEnumerator<Wait>? routine;
     internal Wait CurrentWait;
     internal long WaitFrame;      // frame in which the current wait began
     internal double ResumeAt;     // game clock at which a Seconds wait ends
@@ -25,6 +25,18 @@ public sealed class Sequence : IPendingOperation
     Sequence(Behaviour owner) { Owner = owner; }
 
     internal static Sequence Finished(Behaviour owner) => new(owner);
+
+    /// <summary>Counts the runs of this handle; the scheduler's entries of an earlier run are dropped.</summary>
+    internal int Run { get; private set; }
+
+    /// <summary>Takes a new routine on an ended handle (see <see cref="Behaviour.RestartSequence"/>).</summary>
+    internal void Restart(IEnumerator<Wait> next)
+    {
+        routine = next;
+        CurrentWait = default;
+        running = true;
+        Run++;
+    }
 
     public Behaviour Owner { get; }
 

@@ -3,12 +3,19 @@ namespace Ravavad.Platform.Loop;
 /// <summary>
 /// Keeps the running sequences in the order they were started and resumes them at two points of
 /// the frame: after the frame hooks (next frame, game seconds, operations) and at the end of the
-/// frame. First started, first resumed. Allocates nothing once its list has grown.
+/// frame. First started, first resumed (a handle started again counts from its new start).
+/// Allocates nothing once its list has grown.
 /// </summary>
 public sealed class SequenceScheduler
 {
+    /// <summary>A run of a sequence; an entry left from an earlier run of the handle no longer counts.</summary>
+    readonly record struct Entry(Sequence Sequence, int Run)
+    {
+        public bool IsLive => Sequence.IsRunning && Sequence.Run == Run;
+    }
+
     readonly GameLoop loop;
-    readonly List<Sequence> running = new(256);
+    readonly List<Entry> running = new(256);
 
     internal SequenceScheduler(GameLoop loop) => this.loop = loop;
 
@@ -20,14 +27,14 @@ public sealed class SequenceScheduler
         get
         {
             int n = 0;
-            for (int i = 0; i < running.Count; i++) if (running[i].IsRunning) n++;
+            for (int i = 0; i < running.Count; i++) if (running[i].IsLive) n++;
             return n;
         }
     }
 
     internal void Start(Sequence seq)
     {
-        running.Add(seq);
+        running.Add(new Entry(seq, seq.Run));
         seq.Advance(loop); // the first step runs at once, in the caller's frame
     }
 
@@ -39,8 +46,9 @@ public sealed class SequenceScheduler
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
-            var s = running[i];
-            if (!s.IsRunning || s.WaitFrame >= frame) continue;
+            var entry = running[i];
+            var s = entry.Sequence;
+            if (!entry.IsLive || s.WaitFrame >= frame) continue;
             bool due = s.CurrentWait.Kind switch
             {
                 WaitKind.NextFrame => true,
@@ -60,8 +68,9 @@ public sealed class SequenceScheduler
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
-            var s = running[i];
-            if (s.IsRunning && s.CurrentWait.Kind == WaitKind.EndOfFrame && s.EndOfFrameEpoch <= epoch) s.Advance(loop);
+            var entry = running[i];
+            var s = entry.Sequence;
+            if (entry.IsLive && s.CurrentWait.Kind == WaitKind.EndOfFrame && s.EndOfFrameEpoch <= epoch) s.Advance(loop);
         }
         Compact();
     }
@@ -71,8 +80,8 @@ public sealed class SequenceScheduler
         int write = 0;
         for (int read = 0; read < running.Count; read++)
         {
-            var s = running[read];
-            if (s.IsRunning) running[write++] = s;
+            var entry = running[read];
+            if (entry.IsLive) running[write++] = entry;
         }
         if (write < running.Count) running.RemoveRange(write, running.Count - write);
     }

@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
     {
         if (!dirty || disposed) return;
         staticGeneration++;
+        libraryStepNeeded = true;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -144,7 +145,8 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             if (!c.IsTrigger) continue;
             triggers.Add(c);
-            c.State!.Inside ??= new List<Collider>(4);
+            // Room for the colliders of a few cars at once, so that a car entering beside another does not grow it in a step.
+            c.State!.Inside ??= new List<Collider>(16);
         }
     }
 
@@ -183,6 +185,9 @@ public sealed partial class PhysicsWorld
         s.StaticBody = body;
         s.StaticPosition = e.Position;
         s.StaticRotation = e.Rotation;
+        // (Left in place when the collider goes: at worst it asks for one needless look.)
+        e.PoseWatcher = this;
+        staticsMayHaveMoved = true;
         shapeScratch.Clear();
         if (!TryBuildShapes(c, Vector3.Zero, Quaternion.Identity)) return;
         for (int i = 0; i < shapeScratch.Count; i++) body.AddShape(shapeScratch[i], MassInertiaUpdateMode.Preserve);

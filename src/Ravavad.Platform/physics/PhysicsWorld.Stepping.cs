@@ -7,8 +7,9 @@ namespace Ravavad.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Before the frame's first physics step: interpolated bodies go back to their physics pose,
-    /// so behaviours' physics hooks read and push the true pose.
+    /// Before the frame's first physics step: bodies that game code moved go where it put them,
+    /// interpolated bodies go back to their physics pose, so behaviours' physics hooks read and
+    /// push the true pose.
     /// </summary>
     public void BeforeSteps()
     {
@@ -17,9 +18,9 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var s = b.State!;
-            if (!b.Interpolation || b.IsKinematic) continue;
+            if (b.IsKinematic) continue;
             if (MovedByGame(b, s)) Teleport(b);
-            else Write(b, s, s.CurrentPosition, s.CurrentRotation);
+            else if (b.Interpolation) Write(b, s, s.CurrentPosition, s.CurrentRotation);
         }
     }
 
@@ -32,7 +33,7 @@ public sealed partial class PhysicsWorld
         if (wheels.Count > 0) MeasureBodies();
         for (int i = 0; i < wheels.Count; i++) wheels[i].Step(this, dt);
         for (int i = 0; i < bodies.Count; i++) ApplyForces(bodies[i], dt);
-        world.Step(dt, multiThread: false);
+        StepBodies(dt);
         pushedBodies = 0;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         UpdateTriggers();
@@ -101,7 +102,11 @@ public sealed partial class PhysicsWorld
         if (b.IsKinematic || (!pushed && !body.IsActive)) { s.Force = s.Torque = Vector3.Zero; return; }
         if (pushed)
         {
-            if (!body.IsActive) body.SetActivationState(true);
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+                libraryStepNeeded = true;
+            }
             float h = dt / world.SubstepCount;
             s.SubstepVelocity = s.Force * (h / b.Mass);
             s.SubstepAngularVelocity = b.InverseInertiaWorld().Mul(s.Torque) * h;
@@ -162,7 +167,11 @@ public sealed partial class PhysicsWorld
         s.WrittenRotation = e.Rotation;
     }
 
-    /// <summary>Moves the body to its entity's pose (game code placed it) and keeps its velocity.</summary>
+    /// <summary>
+    /// Moves the body to its entity's pose (game code placed it) and keeps its velocity. Nothing
+    /// of where it was comes along: the library drops the body's contacts, and its wheels forget
+    /// the ground they stood on.
+    /// </summary>
     internal void Teleport(RigidBody b)
     {
         var s = b.State;
@@ -175,10 +184,16 @@ public sealed partial class PhysicsWorld
         s.PreviousPosition = s.CurrentPosition = s.WrittenPosition = p;
         s.PreviousRotation = s.CurrentRotation = s.WrittenRotation = q;
         s.Teleported = true;
+        for (int i = 0; i < wheels.Count; i++) wheels[i].BodyMoved(s);
+        // The library wakes a body it finds moved, and forgets its contacts, in its own step.
+        libraryStepNeeded = true;
     }
 
     void FollowStaticEntities()
     {
+        // Static geometry rarely moves: its entities tell the world when they may have.
+        if (!staticsMayHaveMoved) return;
+        staticsMayHaveMoved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var s = colliders[i].State!;
@@ -188,6 +203,7 @@ public sealed partial class PhysicsWorld
             var q = e.Rotation;
             if (p == s.StaticPosition && q == s.StaticRotation) continue;
             staticGeneration++;
+            libraryStepNeeded = true;
             s.StaticBody.Position = p.ToJ();
             s.StaticBody.Orientation = q.ToJ();
             s.StaticPosition = p;

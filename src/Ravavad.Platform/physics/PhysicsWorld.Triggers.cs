@@ -7,11 +7,24 @@ namespace Ravavad.Platform.Physics;
 // Trigger volumes: who came and went this step, delivered after the step.
 public sealed partial class PhysicsWorld
 {
+    // The boxes of the triggers, kept while static geometry stays as it is: a map's many
+    // volumes are then passed over with a look at one flat array while no body is near them.
+    JBoundingBox[] triggerBoxes = [];
+    bool[] triggerOccupied = [];
+    int triggerBoxGeneration = -1;
+    JBoundingBox[] bodyBoxes = [];
+
     void UpdateTriggers()
     {
         eventCount = 0;
+        if (triggers.Count == 0) return;
+        MeasureBodyBoxes();
+        if (bodyBoxes.Length < bodies.Count) bodyBoxes = new JBoundingBox[Math.Max(bodies.Count, 2 * bodyBoxes.Length)];
+        for (int b = 0; b < bodies.Count; b++) bodyBoxes[b] = bodies[b].State!.Bounds;
+        if (triggerBoxGeneration != staticGeneration || triggerBoxes.Length < triggers.Count) MeasureTriggers();
         for (int t = 0; t < triggers.Count; t++)
         {
+            if (!triggerOccupied[t] && !MeetsABody(in triggerBoxes[t])) continue;
             var trigger = triggers[t];
             var ts = trigger.State;
             if (ts?.Inside == null) continue;
@@ -24,8 +37,40 @@ public sealed partial class PhysicsWorld
                 if (!overlapScratch.Contains(inside[i])) { Queue(trigger, inside[i], entered: false); inside.RemoveAt(i); }
             for (int i = 0; i < overlapScratch.Count; i++)
                 if (!inside.Contains(overlapScratch[i])) { Queue(trigger, overlapScratch[i], entered: true); inside.Add(overlapScratch[i]); }
+            triggerOccupied[t] = inside.Count > 0;
         }
         overlapScratch.Clear();
+    }
+
+    void MeasureTriggers()
+    {
+        if (triggerBoxes.Length < triggers.Count)
+        {
+            triggerBoxes = new JBoundingBox[Math.Max(triggers.Count, 2 * triggerBoxes.Length)];
+            triggerOccupied = new bool[triggerBoxes.Length];
+        }
+        var everywhere = new JBoundingBox(new JVector(float.MinValue), new JVector(float.MaxValue));
+        for (int t = 0; t < triggers.Count; t++)
+        {
+            var ts = triggers[t].State!;
+            triggerOccupied[t] = ts.Inside is { Count: > 0 };
+            if (ts.Owner != null) { triggerBoxes[t] = everywhere; continue; }   // it moves: always looked at
+            var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+            for (int k = 0; k < ts.Shapes.Count; k++)
+            {
+                var shapeBox = ts.Shapes[k].WorldBoundingBox;
+                box = new JBoundingBox(JVector.Min(box.Min, shapeBox.Min), JVector.Max(box.Max, shapeBox.Max));
+            }
+            triggerBoxes[t] = box;
+        }
+        triggerBoxGeneration = staticGeneration;
+    }
+
+    bool MeetsABody(in JBoundingBox box)
+    {
+        for (int b = 0; b < bodies.Count; b++)
+            if (!JBoundingBox.Disjoint(in box, in bodyBoxes[b])) return true;
+        return false;
     }
 
     void CollectOverlaps(Collider trigger, RigidBodyShape shape, bool triggerMoves)
@@ -54,7 +99,9 @@ public sealed partial class PhysicsWorld
         var box = shape.WorldBoundingBox;
         for (int b = 0; b < bodies.Count; b++)
         {
-            var colliders = bodies[b].State!.Colliders;
+            var s = bodies[b].State!;
+            if (JBoundingBox.Disjoint(in box, in s.Bounds)) continue;
+            var colliders = s.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
                 var shapes = colliders[c].State!.Shapes;

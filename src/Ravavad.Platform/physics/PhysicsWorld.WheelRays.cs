@@ -13,7 +13,8 @@ namespace Ravavad.Platform.Physics;
 /// </summary>
 internal sealed class WheelRayCache
 {
-    public readonly List<RigidBodyShape> Statics = new(16);
+    /// <summary>Sized for the densest road pieces (about 80 shapes around a wheel on the mountain road), so it does not grow while driving.</summary>
+    public readonly List<RigidBodyShape> Statics = new(128);
     public JBoundingBox Region;
     public int Generation = -1;
 }
@@ -22,14 +23,23 @@ internal sealed class WheelRayCache
 // than down the whole tree of the map's road and terrain pieces.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far (m) a wheel's static region reaches past its ray, so it lasts several steps at speed.</summary>
-    const float WheelRegionMargin = 4f;
+    /// <summary>How far (m) a wheel's static region reaches past its ray all round.</summary>
+    const float WheelRegionMargin = 1.5f;
+
+    /// <summary>
+    /// How many seconds of travel at the body's speed a wheel's static region reaches ahead, so
+    /// that it lasts a number of steps at any speed without taking in the ground all round.
+    /// </summary>
+    const float WheelRegionLookAhead = 0.25f;
+
+    /// <summary>How far (m) round a body's box no other body may be for its wheel rays to skip the bodies.</summary>
+    const float BodyReach = 2f;
 
     /// <summary>Counts changes to static geometry; a wheel's region from an older count is stale.</summary>
     int staticGeneration;
 
     /// <summary>The ray of a wheel: every solid collider except its own body's.</summary>
-    internal bool CastWheel(Vector3 origin, Vector3 direction, float length, JBody own, WheelRayCache cache,
+    internal bool CastWheel(Vector3 origin, Vector3 direction, float length, BodyState own, WheelRayCache cache,
         out Vector3 point, out Vector3 normal, out float distance, out Collider? collider)
     {
         point = normal = default;
@@ -39,7 +49,7 @@ public sealed partial class PhysicsWorld
         var low = Vector3.Min(origin, end).ToJ();
         var high = Vector3.Max(origin, end).ToJ();
         var ray = new JBoundingBox(low, high);
-        if (cache.Generation != staticGeneration || !Contains(cache.Region, ray)) Refill(cache, ray);
+        if (cache.Generation != staticGeneration || !Contains(cache.Region, ray)) Refill(cache, ray, own.Body.Velocity.ToV());
 
         var o = origin.ToJ();
         var d = direction.ToJ();
@@ -49,10 +59,12 @@ public sealed partial class PhysicsWorld
         var statics = cache.Statics;
         for (int i = 0; i < statics.Count; i++)
             Test(statics[i], in ray, in o, in d, ref best, ref hit, ref hitNormal);
-        for (int b = 0; b < bodies.Count; b++)
+        // A body with no other near it (see MeasureBodies) has only static ground under its wheels.
+        bool alone = own.Alone && Contains(own.Reach, ray);
+        for (int b = 0; b < bodies.Count && !alone; b++)
         {
             var s = bodies[b].State!;
-            if (ReferenceEquals(s.Body, own) || JBoundingBox.Disjoint(in s.Bounds, in ray)) continue;
+            if (ReferenceEquals(s, own) || JBoundingBox.Disjoint(in s.Bounds, in ray)) continue;
             var colliders = s.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -82,11 +94,14 @@ public sealed partial class PhysicsWorld
         normal = n;
     }
 
-    /// <summary>Takes the solid static shapes around a ray into the wheel's region.</summary>
-    void Refill(WheelRayCache cache, in JBoundingBox ray)
+    /// <summary>Takes the solid static shapes around a ray, and ahead of it as the body moves, into the wheel's region.</summary>
+    void Refill(WheelRayCache cache, in JBoundingBox ray, Vector3 velocity)
     {
         var margin = new JVector(WheelRegionMargin, WheelRegionMargin, WheelRegionMargin);
-        var region = new JBoundingBox(ray.Min - margin, ray.Max + margin);
+        var ahead = (velocity * WheelRegionLookAhead).ToJ();
+        var region = new JBoundingBox(
+            JVector.Min(ray.Min, ray.Min + ahead) - margin,
+            JVector.Max(ray.Max, ray.Max + ahead) + margin);
         cache.Statics.Clear();
         proxyScratch.Clear();
         var sink = new ProxySink { Into = proxyScratch };
@@ -105,8 +120,31 @@ public sealed partial class PhysicsWorld
         inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
         inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
-    /// <summary>Every body's box around its shapes, for the wheel rays of this step.</summary>
+    /// <summary>
+    /// Every body's box around its shapes, for the wheel rays of this step, and whether any
+    /// other body comes within reach of it.
+    /// </summary>
     void MeasureBodies()
+    {
+        MeasureBodyBoxes();
+        var reach = new JVector(BodyReach, BodyReach, BodyReach);
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            s.Reach = new JBoundingBox(s.Bounds.Min - reach, s.Bounds.Max + reach);
+        }
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            bool alone = true;
+            for (int o = 0; o < bodies.Count && alone; o++)
+                if (o != b && !JBoundingBox.Disjoint(in s.Reach, in bodies[o].State!.Bounds)) alone = false;
+            s.Alone = alone;
+        }
+    }
+
+    /// <summary>Every body's box around its shapes where they are now (an empty box for a body without shapes).</summary>
+    void MeasureBodyBoxes()
     {
         for (int b = 0; b < bodies.Count; b++)
         {

@@ -19,7 +19,7 @@ namespace Ravavad.Platform.Physics;
 /// next step or query after anything joined, left or changed shape.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : IScenePhysics, IShared
+public sealed partial class PhysicsWorld : IScenePhysics, IShared, IPoseWatcher
 {
     /// <summary>Bodies sleep after resting this long below these speeds (rad/s, m/s).</summary>
     static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(1);
@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared
     int eventCount;
     bool dirty;
     bool disposed;
+    /// <summary>Set when the entity of a static collider may have moved since the last step.</summary>
+    bool staticsMayHaveMoved = true;
     Vector3 gravity = new(0, -9.81f, 0);
 
     // Ray filter state: set before each cast, read by the cached filter delegate.
@@ -49,6 +51,7 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared
 
     PhysicsWorld(Scene scene)
     {
+        PhysicsWarmUp.Once();
         Scene = scene;
         world = new World
         {
@@ -93,10 +96,14 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared
         return world;
     }
 
+    void IPoseWatcher.PoseMayHaveChanged(Entity entity) => staticsMayHaveMoved = true;
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].EntityOrNull is { } e && ReferenceEquals(e.PoseWatcher, this)) e.PoseWatcher = null;
         for (int i = 0; i < bodies.Count; i++) bodies[i].State = null;
         for (int i = 0; i < colliders.Count; i++) colliders[i].State = null;
         bodies.Clear();

@@ -148,7 +148,12 @@ public sealed class RigidBody : Component
     public bool IsSleeping => State != null && !State.Body.IsActive;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => State?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (State == null) return;
+        State.Body.SetActivationState(true);
+        State.World.BodyWoke();
+    }
 
     /// <summary>World position of the body's entity: its physics pose, also between interpolated frames.</summary>
     public Vector3 Position
@@ -322,8 +327,12 @@ internal sealed class BodyState
 
     public int Wheels;
 
-    /// <summary>The box around the body's shapes at the start of the step's wheel rays.</summary>
+    /// <summary>The box around the body's shapes: at the start of the step's wheel rays, then where the step left them.</summary>
     public Jitter2.LinearMath.JBoundingBox Bounds;
+
+    /// <summary>The box grown by the wheels' reach, and whether no other body's box meets it (this step).</summary>
+    public Jitter2.LinearMath.JBoundingBox Reach;
+    public bool Alone;
 
     // The world inverse inertia of the body's current orientation: each wheel asks for it every
     // step, while the orientation changes only when the world steps.

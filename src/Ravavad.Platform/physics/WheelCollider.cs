@@ -228,7 +228,7 @@ public sealed class WheelCollider : Component
         var up = e.Up;
         var mount = e.TransformPoint(center);
         float rayLength = d + r;
-        if (!world.CastWheel(mount, -up, rayLength, state.Body, rays ??= new WheelRayCache(), out var hitPoint, out var normal, out float distance, out var ground))
+        if (!world.CastWheel(mount, -up, rayLength, state, rays ??= new WheelRayCache(), out var hitPoint, out var normal, out float distance, out var ground))
         {
             Airborne(dt, inertia, motor, brake);
             return;
@@ -301,6 +301,23 @@ public sealed class WheelCollider : Component
         };
         Spin(dt);
     }
+
+    /// <summary>
+    /// The wheel's body was put somewhere else (game code set its pose): the ground of the last
+    /// step lies where the body was, so until the next step the wheel is in the air. Read after
+    /// the move, an old contact would measure the suspension from a point kilometres away.
+    /// </summary>
+    internal void BodyMoved(BodyState body)
+    {
+        if (!ReferenceEquals(countedBody, body)) return;
+        position = 1f;
+        wasGrounded = false;
+        isGrounded = false;
+        groundHit = default;
+    }
+
+    /// <summary>Stops the wheel turning, as for a car set down at rest.</summary>
+    public void StopSpin() => angularVelocity = 0f;
 
     void Airborne(float dt, float inertia, float motor, float brake)
     {

@@ -82,9 +82,19 @@ internal struct WheelTyre
         if (h0 + friction < 0f) { lo = 0f; hi = MathF.Max(omega, 0f) + reach; sign = 1f; }
         else { lo = MathF.Min(omega, 0f) - reach; hi = 0f; sign = -1f; }
 
-        // Illinois false position on the monotonic residual g(x).
-        float gLo = Residual(lo, a, fixedPart, radius, friction * sign, groundSpeed, referenceSpeed);
-        float gHi = Residual(hi, a, fixedPart, radius, friction * sign, groundSpeed, referenceSpeed);
+        // Illinois false position on the monotonic residual g(x). At 0 the residual is h0 plus
+        // the friction; the wheel's last spin, where the root usually still lies close by, cuts
+        // the bracket before the first step.
+        float signedFriction = friction * sign;
+        float gZero = h0 + signedFriction;
+        float gLo = lo == 0f ? gZero : Residual(lo, a, fixedPart, radius, signedFriction, groundSpeed, referenceSpeed);
+        float gHi = hi == 0f ? gZero : Residual(hi, a, fixedPart, radius, signedFriction, groundSpeed, referenceSpeed);
+        if (omega > lo && omega < hi)
+        {
+            float gOmega = Residual(omega, a, fixedPart, radius, signedFriction, groundSpeed, referenceSpeed);
+            if (gOmega > 0f) { hi = omega; gHi = gOmega; }
+            else { lo = omega; gLo = gOmega; }
+        }
         int side = 0;
         float x = 0.5f * (lo + hi);
         float tolerance = 1e-6f * (a * MathF.Max(MathF.Abs(lo), MathF.Abs(hi)) + MathF.Abs(fixedPart) + radius * PeakForward + friction);
@@ -95,7 +105,7 @@ internal struct WheelTyre
             float denominator = gHi - gLo;
             x = denominator != 0f ? (lo * gHi - hi * gLo) / denominator : 0.5f * (lo + hi);
             if (!(x > lo && x < hi)) x = 0.5f * (lo + hi);
-            float gx = Residual(x, a, fixedPart, radius, friction * sign, groundSpeed, referenceSpeed);
+            float gx = Residual(x, a, fixedPart, radius, signedFriction, groundSpeed, referenceSpeed);
             // Float residuals of a fast wheel carry rounding of some 1e-7 of their terms: the
             // root is found once the residual or the bracket is that small, relative to them.
             if (MathF.Abs(gx) <= tolerance || hi - lo <= 1e-6f * MathF.Max(1f, MathF.Abs(x))) break;

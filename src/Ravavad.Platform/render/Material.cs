@@ -13,7 +13,8 @@ public sealed class Material : IShared
     public const string EmissionKeyword = "_EMISSION";
     public const string EmissionColorProperty = "_EmissionColor";
 
-    readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    // Sized at once, so that switching a keyword on for the first time (the brake lights) allocates nothing in a frame.
+    readonly HashSet<string> keywords = new(2, StringComparer.Ordinal);
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
     public Material(string name, Color color)

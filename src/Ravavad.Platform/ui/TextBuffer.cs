@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ravavad.Platform.Core;
 
 namespace Ravavad.Platform.UI;
 
@@ -6,10 +7,14 @@ namespace Ravavad.Platform.UI;
 /// Text for a label that changes every frame without making a string each time: a fixed array
 /// of characters filled with <see cref="Append(string)"/> and the number appends, which format
 /// with the game's one number culture straight into it. Text past the capacity is cut off.
+/// A label given a buffer draws its characters; reading the label's text makes a string of them
+/// once per change, for tests and tools.
 /// </summary>
+[CopiedPerInstance]
 public sealed class TextBuffer
 {
     readonly char[] chars;
+    string? asString;
 
     public TextBuffer(int capacity = 128)
     {
@@ -22,12 +27,16 @@ public sealed class TextBuffer
 
     public ReadOnlySpan<char> AsSpan() => chars.AsSpan(0, Length);
 
-    /// <summary>A new string of the text (for tests and logs, not for frames).</summary>
-    public override string ToString() => new(AsSpan());
+    /// <summary>The text as a string (for tests and logs, not for frames): made once per change of the text.</summary>
+    public override string ToString() => asString ??= new string(AsSpan());
+
+    /// <summary>Whether the buffer holds exactly this text.</summary>
+    public bool Equals(ReadOnlySpan<char> text) => AsSpan().SequenceEqual(text);
 
     public TextBuffer Clear()
     {
         Length = 0;
+        asString = null;
         return this;
     }
 
@@ -38,13 +47,25 @@ public sealed class TextBuffer
         int n = Math.Min(text.Length, chars.Length - Length);
         text[..n].CopyTo(chars.AsSpan(Length));
         Length += n;
+        asString = null;
         return this;
     }
 
     public TextBuffer Append(char c)
     {
         if (Length < chars.Length) chars[Length++] = c;
+        asString = null;
         return this;
+    }
+
+    /// <summary>
+    /// A value in a format of its type ("0,000", "###,##0.0", ...) and a number culture; "-"
+    /// when it does not fit in 64 characters.
+    /// </summary>
+    public TextBuffer AppendFormatted<T>(T value, ReadOnlySpan<char> format, IFormatProvider? culture) where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[64];
+        return value.TryFormat(digits, out int written, format, culture) ? Append(digits[..written]) : Append('-');
     }
 
     /// <summary>An integer in plain digits.</summary>

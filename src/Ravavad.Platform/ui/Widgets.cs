@@ -10,8 +10,23 @@ public sealed class TextLabel : Widget
 {
     public TextLabel() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
-    /// <summary>Text that changes every frame without new strings; drawn instead of <see cref="Text"/> when set.</summary>
+    string text = "";
+
+    /// <summary>
+    /// The label's text. With a <see cref="Buffer"/> it reads as the buffer's text (a string made
+    /// when asked, for tests and tools); writing it shows that string and lets the buffer go.
+    /// </summary>
+    public string Text
+    {
+        get => Buffer is { } buffer ? buffer.ToString() : text;
+        set
+        {
+            text = value;
+            Buffer = null;
+        }
+    }
+
+    /// <summary>Text that changes every frame without new strings; drawn instead of the text written to <see cref="Text"/> while set.</summary>
     public TextBuffer? Buffer { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>Height of the letters in canvas units.</summary>

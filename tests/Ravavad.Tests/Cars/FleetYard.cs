@@ -18,7 +18,10 @@ public sealed class FleetYard : IDisposable
     public readonly int[] Indices;
     public TextLabel FinishTotal = null!;
 
-    public FleetYard(params int[] indices)
+    public FleetYard(params int[] indices) : this(indices, null) { }
+
+    /// <param name="alsoBuild">More of the scene, built after the cars.</param>
+    public FleetYard(int[] indices, Action<Scene>? alsoBuild)
     {
         Indices = indices;
         Cars = new Entity[indices.Length];
@@ -31,6 +34,7 @@ public sealed class FleetYard : IDisposable
             var links = new RaceLinks { FinalDriftTotal = FinishTotal };
             for (int i = 0; i < indices.Length; i++)
                 Cars[i] = scene.Instantiate(PlayerCars.Template(indices[i], links), StartOf(i, indices[i]), Quaternion.Identity);
+            alsoBuild?.Invoke(scene);
         });
     }
 

@@ -53,18 +53,30 @@ public class RaycastTests
         Assert.False(host.Physics().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f, Layers.Everything));
     }
 
-    [Fact]
-    public void ARayFindsStaticGroundWhereGameCodeMovedIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARayFindsStaticGroundWhereGameCodeMovedIt(bool byItsParent)
     {
         using var host = new HeadlessHost();
-        Entity ground = null!;
-        host.Load(s => ground = FlatGround.Create(s, 40f, 10f));
+        Entity ground = null!, parent = null!;
+        host.Load(s =>
+        {
+            parent = s.CreateEntity("site");
+            ground = FlatGround.Create(s, 40f, 10f);
+            ground.SetParent(parent);
+        });
+        var moved = byItsParent ? parent : ground;
         host.Steps(100);     // long enough for the world to settle whatever it lets settle
-        ground.LocalPosition = new Vector3(100f, 2f, 0f);
-        host.Steps(1);
 
-        Assert.True(host.Physics().Raycast(new Vector3(100f, 10f, 5f), -Vector3.UnitY, out var hit, 20f));
-        Assert.Equal(8f, hit.Distance, 0.01f);
-        Assert.False(host.Physics().Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, out _, 20f));
+        // Moved once, and again after the world has seen the first move.
+        foreach (float x in (float[])[100f, -60f])
+        {
+            moved.LocalPosition = new Vector3(x, 2f, 0f);
+            host.Steps(1);
+            Assert.True(host.Physics().Raycast(new Vector3(x, 10f, 5f), -Vector3.UnitY, out var hit, 20f), $"no ground at {x}");
+            Assert.Equal(8f, hit.Distance, 0.01f);
+            Assert.False(host.Physics().Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, out _, 20f));
+        }
     }
 }

@@ -227,6 +227,31 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(-3, 0, 0), body.WorldCenterOfMass);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyAsleepOnTheGroundPutUpInTheAirFallsFromThere(bool throughTheBody)
+    {
+        using var host = new HeadlessHost();
+        RigidBody body = null!;
+        host.Load(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            body = Box(s, "b", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f).GetComponent<RigidBody>()!;
+        });
+        host.Seconds(3f);
+        Assert.True(body.IsSleeping);
+
+        var up = new Vector3(40f, 20f, 0f);
+        if (throughTheBody) body.Position = up;
+        else body.Entity.Position = up;
+        host.Seconds(1f);
+
+        // A second of free fall from 20 m: 4.9 m down, at 9.8 m/s.
+        Assert.Equal(20f - 4.9f, body.Entity.Position.Y, 0.3f);
+        Assert.Equal(-9.81f, body.Velocity.Y, 0.3f);
+    }
+
     sealed class PoseProbe : Behaviour
     {
         public RigidBody Body = null!;

@@ -76,6 +76,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AZoneThatGameCodeMovesOverABodyAndAwayReportsItComingAndGoing()
+    {
+        using var host = new HeadlessHost();
+        TriggerLog zone = null!;
+        host.Load(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            zone = Zone(s, "zone", new Vector3(20, 1.5f, 0), new Vector3(4, 3, 4));
+            Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 20f);
+        });
+        host.Seconds(2f);
+        Assert.Empty(zone.Events);
+
+        zone.Entity.LocalPosition = new Vector3(0, 1.5f, 0);
+        host.Steps(2);
+        Assert.Equal(["enter crate"], zone.Events);
+        zone.Entity.LocalPosition = new Vector3(-20, 1.5f, 0);
+        host.Steps(2);
+        Assert.Equal(["enter crate", "leave crate"], zone.Events);
+    }
+
+    [Fact]
     public void EachColliderOfACarReportsAndTheirEntitiesCarryTheTags()
     {
         using var host = new HeadlessHost();

@@ -195,16 +195,49 @@ public class WheelColliderTests
             }
         }
 
-        // A block laid under the front wheels of a settled car lifts its front.
-        using (var host = CarOnGround(out var car))
-        {
-            host.Seconds(2f);
-            float before = car.FrontLeft.Entity.Position.Y;
-            Box(host.Scene!, "block", new Vector3(0f, 0.05f, BareCar.Figures.Wheelbase / 2f), new Vector3(4f, 0.1f, 1.5f));
-            host.Seconds(2f);
-            Assert.True(car.FrontLeft.GetGroundHit(out var hit));
-            Assert.Equal("block", hit.collider!.Entity.Name);
-            Assert.InRange(car.FrontLeft.Entity.Position.Y - before, 0.05f, 0.12f);
-        }
+        // A block laid under the front wheels of a settled car lifts its front; a heavy plate, a
+        // body low enough that it lies wholly below the car's own box, does the same.
+        foreach (float mass in (float[])[0f, 5000f])
+            using (var host = CarOnGround(out var car))
+            {
+                host.Seconds(2f);
+                float before = car.FrontLeft.Entity.Position.Y;
+                Box(host.Scene!, "block", new Vector3(0f, 0.05f, BareCar.Figures.Wheelbase / 2f), new Vector3(4f, 0.1f, 1.5f), mass);
+                host.Seconds(2f);
+                Assert.True(car.FrontLeft.GetGroundHit(out var hit), $"mass {mass}");
+                Assert.Equal("block", hit.collider!.Entity.Name);
+                Assert.InRange(car.FrontLeft.Entity.Position.Y - before, 0.05f, 0.12f);
+            }
+    }
+
+    /// <summary>What the front left wheel reports to the physics hooks of each step.</summary>
+    sealed class GroundWatch : Behaviour
+    {
+        public WheelCollider? wheel;
+        public readonly List<(bool grounded, float position)> Seen = new();
+        protected override void OnPhysicsStep() => Seen.Add((wheel!.GetGroundHit(out _), wheel.SuspensionPosition));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarPutElsewhereLeavesTheGroundItStoodOnBehind(bool throughTheBody)
+    {
+        using var host = CarOnGround(out var car);
+        var watch = car.Root.Add(new GroundWatch { wheel = car.FrontLeft });
+        host.Seconds(1f);
+        Assert.True(car.FrontLeft.GetGroundHit(out _));
+
+        // Tilted, in the air over the far side of the ground, the way a rescue or a script puts it.
+        var pose = (position: new Vector3(150f, 20f, -90f), rotation: Euler.ToQuaternion(10f, 90f, 20f));
+        if (throughTheBody) { car.Body.Position = pose.position; car.Body.Rotation = pose.rotation; }
+        else { car.Root.Position = pose.position; car.Root.Rotation = pose.rotation; }
+        watch.Seen.Clear();
+        host.Steps(1);
+
+        // The hooks of the very next step see a wheel in the air, not the old contact far away.
+        Assert.Equal((false, 1f), watch.Seen[0]);
+        foreach (var w in car.Wheels) Assert.False(w.GetGroundHit(out _), w.Entity.Name);
+        Assert.True(Vector3.Distance(pose.position, car.Root.Position) < 0.05f, $"the car is at {car.Root.Position}");
     }
 }

@@ -136,6 +136,35 @@ public class SequenceTests
         Assert.Equal(0, host.Loop.Sequences.RunningCount);
     }
 
+    /// <summary>Three steps a frame apart, noted as LABEL0, LABEL1, LABEL2.</summary>
+    sealed class ThreeSteps(Host h, string label) : StepRoutine
+    {
+        protected override bool Step(int step)
+        {
+            h.Note(label + step);
+            return step < 2 && Then(Wait.NextFrame, step + 1);
+        }
+    }
+
+    [Fact]
+    public void AnEndedHandleStartedAgainRunsItsRewoundRoutineAsANewSequence()
+    {
+        var (host, b) = Make();
+        using var _ = host;
+        var routine = new ThreeSteps(b, "a");
+        var a = b.StartSequence(routine.Rewind());
+        Assert.Throws<InvalidOperationException>(() => b.RestartSequence(a, new ThreeSteps(b, "x").Rewind()));
+        b.Run(h => Forever(h, "b"));
+        // Stopped and started again in one frame, before the scheduler has let the old run go.
+        a.Stop();
+        Assert.Same(a, b.RestartSequence(a, routine.Rewind()));
+        Assert.Equal(2, host.Loop.Sequences.RunningCount);
+        host.Step(3);
+        // Started again after b, it now resumes after b; its steps run once a frame, from the first.
+        Assert.Equal(["a0@1", "a0@1", "b", "a1@2", "b", "a2@3", "b"], b.Journal.Where(j => !j.StartsWith("frame") && j != "late"));
+        Assert.True(a.IsDone);
+    }
+
     [Fact]
     public void AThrowingStepEndsOnlyThatSequence()
     {

@@ -160,5 +160,19 @@ public class TelemetryOverlayTests
         b.Append("load ").Append(12345.678f, 2).Append('X');
         Assert.Equal("load 123", b.ToString());
         Assert.Equal("ab", b.Clear().Append("ab").ToString());
+        Assert.Equal("abc", b.Append('c').ToString());
+    }
+
+    [Fact]
+    public void ALabelReadsAsItsBufferUntilItIsGivenText()
+    {
+        var buffer = new TextBuffer(8).Append("0:1:5");
+        var label = new TextLabel { Text = "old", Buffer = buffer };
+        Assert.Equal("0:1:5", label.Text);
+        buffer.Clear().Append("0:1:6");
+        Assert.Equal("0:1:6", label.Text);
+        label.Text = "Finished";
+        Assert.Null(label.Buffer);
+        Assert.Equal("Finished", label.Text);
     }
 }

@@ -123,4 +123,38 @@ public class WorldEdgeTests
         }
         Assert.True(problems.Count == 0, map + ": " + string.Join("; ", problems));
     }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void ACarSentOffStraightFromTheLastWreckStaysInsideToo(string map)
+    {
+        // As above, but each heading picks the car up wherever the last one left it (wedged,
+        // on its side, wheels spinning) and puts it at the edge at speed, as a rescue would.
+        using var host = new HeadlessHost();
+        var car = Open(host, map);
+        var physics = PhysicsWorld.For(host.Scene!);
+        var start = car.Entity.Position;
+        var problems = new List<string>();
+        foreach (var h in new[] { new Vector3(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1), new(1, 0, 1), new(-1, 0, 1), new(1, 0, -1), new(-1, 0, -1) })
+        {
+            var heading = Vector3.Normalize(h);
+            float edge = 0;
+            while (edge < 6000 && !float.IsNaN(GroundUnder(physics, start.X + heading.X * (edge + 8), start.Z + heading.Z * (edge + 8)))) edge += 8;
+            var from = start + heading * MathF.Max(0, edge - 60);
+            Put(car, new Vector3(from.X, GroundUnder(physics, from.X, from.Z) + 1.5f, from.Z), Euler.ToQuaternion(0, MapKit.Yaw(heading), 0), heading * 60f);
+            float worstFall = 0;
+            int offTheWorld = 0;
+            for (int frame = 0; frame < 200; frame++)
+            {
+                host.Step();
+                var p = car.Entity.Position;
+                if (float.IsNaN(GroundUnder(physics, p.X, p.Z))) offTheWorld++;
+                // Dropped 1.5 m, it lands at a few metres a second; nothing throws it into the ground.
+                if (frame < 30) worstFall = MathF.Min(worstFall, car.Body.Velocity.Y);
+            }
+            if (offTheWorld > 0 || worstFall < -15f)
+                problems.Add($"toward {heading}: {offTheWorld} frames past the edge, falling at {-worstFall:0} m/s in the first half second, ends at {car.Entity.Position}");
+        }
+        Assert.True(problems.Count == 0, map + ": " + string.Join("; ", problems));
+    }
 }

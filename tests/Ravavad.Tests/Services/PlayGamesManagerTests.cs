@@ -73,4 +73,38 @@ public sealed class PlayGamesManagerTests : IDisposable
         Assert.Empty(f.Games.ProgressReceived);
         Assert.Empty(f.Games.ScoresReceived);
     }
+
+    [Fact]
+    public void EveryVisitToTheMenuAfterTheFirstSignInKeepsNoFurtherManager()
+    {
+        var visits = new List<WeakReference>();
+        for (int visit = 0; visit < 4; visit++)
+        {
+            visits.Add(Visit());
+            f.Host.Scenes.LoadScene("Other");
+            f.Host.Step(2);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The first one signed in and stays; the later ones are gone, nothing holds on to them.
+        var kept = new List<PlayGamesManager>();
+        f.Host.Scenes.Persistent.FindAll(kept);
+        Assert.Single(kept);
+        Assert.True(visits[0].IsAlive);
+        Assert.Equal([false, false, false], visits.Skip(1).Select(v => v.IsAlive));
+        Assert.True(f.Games.IsAuthenticated);
+        PlayGamesManager.ShowAchievements();
+        Assert.Equal(1, f.Games.AchievementScreens);
+    }
+
+    /// <summary>Opens the menu and lets its manager sign in; only a weak reference comes back.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference Visit()
+    {
+        var manager = OpenScene();
+        f.Host.Step(3);
+        return new WeakReference(manager.GetComponent<PlayGamesManager>());
+    }
 }

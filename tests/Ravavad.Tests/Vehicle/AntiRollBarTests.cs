@@ -75,4 +75,31 @@ public class AntiRollBarTests
         var (_, front) = OneStep(0.3f, 0.7f, 0.5f, 0.5f);   // only the front axle, the same way
         Assert.Equal(w.Z, front.Z, 1e-5f);
     }
+
+    [Fact]
+    public void ACarPutElsewhereFeelsNoBarFromTheGroundItLeft()
+    {
+        // A wreck on the edge of a ledge: the front right wheel stands on the ground, the front
+        // left hangs over nothing. Then the car is put down in the air far away, at rest.
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        host.Load(scene =>
+        {
+            Physics.PhysicsFixture.Box(scene, "Ground", new Vector3(0f, -0.5f, -3f), new Vector3(10f, 1f, 8f));
+            Physics.PhysicsFixture.Box(scene, "Ledge", new Vector3(2.5f, -0.5f, 3f), new Vector3(5f, 1f, 4f));
+            car = BareCar.Spawn(scene, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            car.Root.Add(new AntiRollBar { WheelL = car.FrontLeft, WheelR = car.FrontRight, WheelRL = car.RearLeft, WheelRR = car.RearRight });
+        });
+        host.Step(3, Dt);
+        Assert.True(car.FrontRight.isGrounded && !car.FrontLeft.isGrounded, "the wreck stands on three wheels");
+
+        car.Body.Position = new Vector3(300f, 40f, 300f);
+        car.Body.Rotation = Quaternion.Identity;
+        car.Body.Velocity = car.Body.AngularVelocity = Vector3.Zero;
+        host.Step(1, Dt);
+
+        // Only gravity acts on it in the air.
+        Assert.True(car.Body.Velocity.Length() < 0.5f && car.Body.AngularVelocity.Length() < 0.5f,
+            $"the car set off at {car.Body.Velocity} m/s, turning at {car.Body.AngularVelocity} rad/s");
+    }
 }

@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace Ravavad.Desktop;
+
+/// <summary>
+/// Which OpenGL driver the window got, read from its renderer string once a context is current.
+/// A driver that draws on the processor pays for every multisample in full, so the game smooths
+/// its edges in a pass of its own there instead.
+/// </summary>
+static class GlDriver
+{
+    const uint GlRenderer = 0x1F01;
+
+    // Mesa's rasterisers on the processor name themselves so; others say "software".
+    static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "software"];
+
+    /// <summary>The current context's renderer string, or "" where it cannot be read.</summary>
+    public static unsafe string RendererName()
+    {
+        foreach (var name in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var export)) continue;
+            var getString = (delegate* unmanaged<uint, byte*>)export;
+            var text = getString(GlRenderer);
+            return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+        }
+        return "";
+    }
+
+    /// <summary>Whether a renderer string names a driver that rasterises on the processor.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (var name in SoftwareNames)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static string[] LibraryNames() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+}

@@ -1,0 +1,75 @@
+using Ravavad.Platform.Physics;
+using Ravavad.Run;
+
+namespace Ravavad.Tests.Run;
+
+public class CarRescueTests
+{
+    /// <summary>One straight road along z through the origin, on flat ground.</summary>
+    sealed class StraightRoad : IRescueGround
+    {
+        public float FloorHeight => -50f;
+
+        public bool TryNearestRoadPoint(Vector3 position, out Vector3 point, out Vector3 direction)
+        {
+            point = new Vector3(0f, 0f, position.Z);
+            direction = Vector3.UnitZ;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void ARescuedCarStaysWhereItIsPutEvenIfItsWheelsWereSpinning()
+    {
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        CarRescue rescue = null!;
+        host.Load(scene =>
+        {
+            FlatGround.Create(scene, 400f);
+            car = BareCar.Spawn(scene, new Vector3(20f, 30f, 0f), Quaternion.Identity);
+            rescue = car.Root.Add(new CarRescue { body = car.Body, ground = new StraightRoad() });
+        });
+        // Flung off the road, rear wheels driven flat out in the air.
+        car.Drive(400f, 0f, 0f);
+        host.StepSeconds(0.5f);
+        car.Drive(0f, 0f, 0f);
+        Assert.True(car.RearLeft.rpm > 500f, $"the rear wheels spin at {car.RearLeft.rpm} rpm");
+
+        rescue.RescueNow();
+        foreach (var w in car.Wheels) Assert.Equal(0f, w.rpm);
+        host.StepSeconds(2f);
+
+        // It has dropped onto its wheels on the road and stands there.
+        Assert.True(car.Root.Position.Y < 0.3f && MathF.Abs(car.Root.Position.X) < 0.05f, $"the car is at {car.Root.Position}");
+        Assert.True(car.Body.Velocity.Length() < 0.1f, $"the rescued car moves off at {car.Body.Velocity} m/s");
+    }
+
+    [Fact]
+    public void ATyreMarkBeingLaidIsNotDrawnOnFromTheWreckToTheRoad()
+    {
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        CarRescue rescue = null!;
+        Ravavad.Platform.Render.TrailRenderer mark = null!;
+        host.Load(scene =>
+        {
+            FlatGround.Create(scene, 400f);
+            car = BareCar.Spawn(scene, new Vector3(60f, 0.05f, 0f), Quaternion.Identity);
+            mark = car.RearLeft.Entity.CreateChild("Mark").Add(new Ravavad.Platform.Render.TrailRenderer { Emitting = true });
+            rescue = car.Root.Add(new CarRescue { body = car.Body, ground = new StraightRoad() });
+        });
+        car.SetRolling(10f);
+        host.StepSeconds(0.5f);
+        Assert.True(mark.PointCount > 5);
+
+        rescue.RescueNow();
+        host.Step();
+        for (int i = 1; i < mark.PointCount; i++)
+        {
+            ref readonly var p = ref mark.Point(i);
+            float gap = Vector3.Distance(mark.Point(i - 1).Position, p.Position);
+            Assert.True(p.Break || gap < 1f, $"the mark runs {gap:0.0} m from {mark.Point(i - 1).Position} to {p.Position}");
+        }
+    }
+}
