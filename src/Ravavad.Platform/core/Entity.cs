@@ -335,13 +335,17 @@ public sealed class Entity
         if (worldDirty) return;
         worldDirty = true;
         PoseWatcher?.PoseMayHaveChanged(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        // A child already dirty has only dirty children, and works its inverse out anew with its pose.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < span.Length; i++)
+            if (!span[i].worldDirty) span[i].MarkWorldDirty();
     }
 
     void EnsureWorld()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (localScale != Vector3.One) local = Matrix4x4.CreateScale(localScale) * local;
         local.Translation = localPosition;
         if (parent != null)
         {
