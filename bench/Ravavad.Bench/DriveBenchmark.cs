@@ -25,7 +25,9 @@ namespace Ravavad.Bench;
 /// The drift score runs on the car, and the telemetry overlay is shown from the first frame, so
 /// the allocation figure covers them too;
 /// overlay_and_ghost_ms_per_frame adds the overlay's update, timed on the last frame's state
-/// over 600 calls, to the ghost's work.
+/// over 600 calls, to the ghost's work. Then the overlay on the airport map and the drawing of
+/// the overlay and of the ghost are measured (see <see cref="GhostAndOverlayCost"/>), all four
+/// summed as ghost_and_overlay_ms_per_frame.
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -108,6 +110,7 @@ public sealed class DriveBenchmark : IBenchmark
         report.Figure("ghost_us_per_frame", ghostUs);
         report.Figure("overlay_and_ghost_ms_per_frame", OverlayMilliseconds(overlay) + ghostUs / 1000.0);
         report.Figure("faults_logged", host.Log.Recent.Count(e => e.Level == LogLevel.Error));
+        GhostAndOverlayCost.Measure(report, ghostUs);
     }
 
     /// <summary>The overlay's update for one frame, the fastest of ten rounds of 60 calls.</summary>

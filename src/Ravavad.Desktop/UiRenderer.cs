@@ -231,6 +231,6 @@ sealed class UiRenderer
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float m = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f || m < 1f) { Raylib.DrawRectangleRec(r, color); return; }
-        Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), 10, color);
+        Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Math.Clamp((int)(radius * 0.5f), 1, 10), color);
     }
 }
