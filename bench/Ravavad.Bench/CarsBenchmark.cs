@@ -81,6 +81,9 @@ public sealed class CarsBenchmark : IBenchmark
     /// <summary>A scene of fleet cars and the script that drives them, a frame at a time.</summary>
     sealed class Fleet : IDisposable
     {
+        /// <summary>Columns of cars on flat ground: a multiple of the models, so each column holds one.</summary>
+        const int Columns = 8;
+
         /// <summary>The four-wheeled cars the maps' traffic is made of, in turn.</summary>
         static readonly int[] Models = [0, 3, 8, 48];
 
@@ -92,7 +95,13 @@ public sealed class CarsBenchmark : IBenchmark
 
         Fleet(RoadPath? road) => this.road = road;
 
-        /// <summary>N cars in rows across a flat square of 6 km, 120 m apart, heading +z from its far edge.</summary>
+        /// <summary>
+        /// N cars in 8 columns 400 m apart across a flat square of 6 km, heading +z from its far
+        /// edge, rows 120 m apart. A column holds one model, so its cars run the same course one
+        /// behind another and never meet (a faster model behind a slower one would catch it up);
+        /// the columns' weaves differ a little in phase, so that they drift aside alike (some
+        /// 700 m by the end) and stay apart.
+        /// </summary>
         public static Fleet OnFlatGround(int n)
         {
             var fleet = new Fleet(null);
@@ -102,7 +111,7 @@ public sealed class CarsBenchmark : IBenchmark
                 var links = new RaceLinks();
                 for (int i = 0; i < n; i++)
                 {
-                    var position = new Vector3(-540f + 120f * (i % 10), 0f, -2800f + 120f * (i / 10));
+                    var position = new Vector3(-1400f + 400f * (i % Columns), 0f, -2800f + 120f * (i / Columns));
                     fleet.Place(scene, links, i, position, Quaternion.Identity);
                 }
             });
@@ -172,7 +181,7 @@ public sealed class CarsBenchmark : IBenchmark
                 if (road == null)
                 {
                     car.gasPedal!.dampenPress = 1f;
-                    steer = 0.15f * MathF.Sin(2f * MathF.PI * (t / 7f + i * 0.13f));
+                    steer = 0.15f * MathF.Sin(2f * MathF.PI * (t / 7f + 0.25f + i % Columns * 0.01f));
                 }
                 else
                 {

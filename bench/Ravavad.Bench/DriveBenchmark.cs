@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ravavad.Content;
+using Ravavad.Content.Scenes;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
 using Ravavad.Content.Geometry;
 using Ravavad.Platform.Physics;
+using Ravavad.Platform.UI;
 using Ravavad.TestSupport;
 using Ravavad.Run;
 using Ravavad.Vehicle;
@@ -20,6 +22,12 @@ namespace Ravavad.Bench;
 /// recorded 120 s path beside the car and the best-times keeper records the run, so the
 /// allocation figure covers them; their own cost per frame (a pose read from the path and set
 /// on the ghost, and a pose recorded per physics step) is timed apart as ghost_us_per_frame.
+/// The drift score runs on the car, and the telemetry overlay is shown from the first frame, so
+/// the allocation figure covers them too;
+/// overlay_and_ghost_ms_per_frame adds the overlay's update, timed on the last frame's state
+/// over 600 calls, to the ghost's work. Then the overlay on the airport map and the drawing of
+/// the overlay and of the ghost are measured (see <see cref="GhostAndOverlayCost"/>), all four
+/// summed as ghost_and_overlay_ms_per_frame.
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -42,6 +50,7 @@ public sealed class DriveBenchmark : IBenchmark
     {
         using var host = new HeadlessHost();
         Entity root = null!;
+        TelemetryOverlay overlay = null!;
         host.Load(scene =>
         {
             // Large enough that 120 s near top speed stays on it.
@@ -50,6 +59,17 @@ public sealed class DriveBenchmark : IBenchmark
             var manager = scene.CreateEntity("Manager").Add(new Game_Manager { car = root });
             scene.CreateEntity("Best Times").Add(new BestRunKeeper { manager = manager });
             scene.CreateEntity("Ghost").Add(new GhostCar { path = GhostPathOf(Frames * FrameTime) });
+            // The drift score on a display of its own: the overlay finds the car through it.
+            var display = scene.CreateEntity("Drift display");
+            TextLabel Label(string name) => display.CreateChild(name).Add(new TextLabel());
+            scene.CreateEntity("Drift").Add(new DriftManager
+            {
+                playerRB = root.GetComponent<RigidBody>(),
+                totalScoreText = Label("Total"), finalTotalScoreText = Label("Final total"),
+                currentScoreText = Label("Current"), factorText = Label("Factor"), driftAngleText = Label("Angle"),
+                driftingObject = display.CreateChild("Drifting"),
+            });
+            overlay = TelemetryDisplay.AddTo(scene);
         });
         var car = root.GetComponent<PlayerCarController>()!;
         var gas = car.gasPedal!;
@@ -70,6 +90,7 @@ public sealed class DriveBenchmark : IBenchmark
             if (i == MeasuredFrom) allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             right.dampenPress = Steering(i * FrameTime);
             host.Step(1, FrameTime);
+            if (i == 0) overlay.Toggle();
             if (car.currentGear == topGear && float.IsNaN(topGearAt)) topGearAt = (i + 1) * FrameTime;
             if (i >= MeasuredFrom && car.gearState == GearState.CheckingChange && previous != GearState.CheckingChange) requestsMeasured++;
             previous = car.gearState;
@@ -85,8 +106,24 @@ public sealed class DriveBenchmark : IBenchmark
         report.Figure("top_gear_at_s", topGearAt);
         report.Figure("gear_requests_in_last_30_s", requestsMeasured);
         report.Figure("top_speed_kmh", topSpeed);
-        report.Figure("ghost_us_per_frame", GhostMicroseconds());
+        double ghostUs = GhostMicroseconds();
+        report.Figure("ghost_us_per_frame", ghostUs);
+        report.Figure("overlay_and_ghost_ms_per_frame", OverlayMilliseconds(overlay) + ghostUs / 1000.0);
         report.Figure("faults_logged", host.Log.Recent.Count(e => e.Level == LogLevel.Error));
+        GhostAndOverlayCost.Measure(report, ghostUs);
+    }
+
+    /// <summary>The overlay's update for one frame, the fastest of ten rounds of 60 calls.</summary>
+    static double OverlayMilliseconds(TelemetryOverlay overlay)
+    {
+        double best = double.MaxValue;
+        for (int round = 0; round < 10; round++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 60; i++) overlay.Refresh();
+            best = Math.Min(best, FrameTimings.Milliseconds(Stopwatch.GetTimestamp() - start) / 60);
+        }
+        return best;
     }
 
     /// <summary>A path at 50 samples a second, weaving along +z.</summary>

@@ -235,7 +235,7 @@ sealed class UiRenderer : IDisposable
         float m = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f || m < 1f) { Raylib.DrawRectangleRec(r, color); return; }
         if (smooth != null) smooth.Rounded(r, MathF.Min(radius, m / 2), color);
-        else Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), 10, color);
+        else Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Math.Clamp((int)(radius * 0.5f), 1, 10), color);
     }
 
     void Circle(Vector2 centre, float radius, RlColor color)

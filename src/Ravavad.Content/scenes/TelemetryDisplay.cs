@@ -96,14 +96,16 @@ public static class TelemetryDisplay
         UiKit.Label(plot.Entity, "Caption", caption, 15f, alignment: TextAlignment.Right, color: UiKit.Muted)
             .Anchor(1f, 0f, new Vector2(-4f, 2f), new Vector2(80f, 18f));
         var curve = new Image[TelemetryDisplay.CurveDots];
-        for (int i = 0; i < curve.Length; i++) curve[i] = Mark(plot.Entity, "Curve", CurveColor, 4f);
+        for (int i = 0; i < curve.Length; i++) curve[i] = Mark(plot.Entity, "Curve", CurveColor, 4f, round: false);
         var dot = Mark(plot.Entity, "Dot", DotColor, 12f);
         return (plot, curve, dot);
     }
 
-    static Image Mark(Entity plot, string name, Color color, float size)
+    // A curve's points are a few pixels wide: square, they look the same and draw with two
+    // triangles instead of a rounded shape's dozens.
+    static Image Mark(Entity plot, string name, Color color, float size, bool round = true)
     {
-        var mark = Plain(plot, name, color, size / 2f);
+        var mark = Plain(plot, name, color, round ? size / 2f : 0f);
         mark.AnchorMin = mark.AnchorMax = Vector2.Zero;
         mark.Pivot = new Vector2(0.5f, 0.5f);
         mark.Size = new Vector2(size, size);

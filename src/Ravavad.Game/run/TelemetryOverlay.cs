@@ -84,6 +84,10 @@ public sealed class TelemetryOverlay : Behaviour
         if (p.ActiveSelf) FindCar();
     }
 
+    // Kept, so that looking for a car that is not there (once a second) allocates nothing.
+    readonly List<DriftManager> searchDrifts = new(2);
+    readonly List<WheelCollider> searchWheels = new(4);
+
     /// <summary>The player's car (the body whose drift is scored), its drivetrain and wheels.</summary>
     void FindCar()
     {
@@ -92,7 +96,8 @@ public sealed class TelemetryOverlay : Behaviour
         drift = null;
         var scene = Scene;
         if (scene == null) return;
-        var drifts = new List<DriftManager>();
+        var drifts = searchDrifts;
+        drifts.Clear();
         scene.FindAll(drifts, includeInactive: false);
         if (drifts.Count > 0 && drifts[0].playerRB is { } body)
         {
@@ -100,7 +105,8 @@ public sealed class TelemetryOverlay : Behaviour
             car = body;
             drivetrain = body.Entity.GetComponent<DrivetrainController>();
         }
-        var found = new List<WheelCollider>();
+        var found = searchWheels;
+        found.Clear();
         car?.Entity.GetComponentsInChildren(found);
         for (int i = 0; i < wheels.Length; i++)
         {

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared, IPoseWatcher
 
     PhysicsWorld(Scene scene)
     {
+        PhysicsWarmUp.Once();
         Scene = scene;
         world = new World
         {

@@ -128,7 +128,8 @@ public sealed class Scene : IShared
     /// <summary>Every component of type T in the scene, active or not, in tree order.</summary>
     public void FindAll<T>(List<T> into, bool includeInactive = true) where T : class
     {
-        foreach (var r in roots.ToArray()) r.GetComponentsInChildren(into, includeInactive);
+        // Looking changes no roots, so the list is walked as it is, without a copy.
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>Called by a scene builder to report how far it has come (0..1).</summary>

@@ -42,11 +42,14 @@ public class RescueButtonTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 900)]    // a narrow window
-    public void ItCoversNoOtherControlOrPanel(int width, int height)
+    [InlineData(1280, 720, 0)]
+    [InlineData(720, 900, 0)]    // a narrow window
+    [InlineData(1280, 720, 7)]   // a police car, with its siren and horn buttons under the camera button
+    [InlineData(720, 900, 7)]
+    public void ItCoversNoOtherControlOrPanel(int width, int height, int car)
     {
         using var host = new HeadlessHost();
+        host.Preferences.SetInt(Game_Manager.CarIndexKey, car);
         host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
         host.Step(2);
         var rescues = new List<CarRescue>();

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using Ravavad.Content;
+using Ravavad.Content.Cars;
+using Ravavad.Content.Maps;
+using Ravavad.Content.Meshes;
+using Ravavad.Content.Scenes;
+using Ravavad.Desktop;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.Input;
+using Ravavad.Platform.Loop;
+using Ravavad.Platform.Render;
+using Ravavad.Platform.Scenes;
+using Ravavad.Platform.UI;
+using Ravavad.Run;
+using Color = Ravavad.Platform.Render.Color;
+
+namespace Ravavad.Bench;
+
+/// <summary>
+/// What the telemetry overlay and the ghost car add to a frame, for "drive". The overlay's
+/// update: the airport map headless, the car at full throttle in a hard right turn, the overlay
+/// shown, its per-frame refresh timed and its allocation counted alone. Their drawing, in a
+/// 1280×720 window (under a virtual screen where there is no display): the overlay's canvas drawn
+/// alone over a cleared screen, every camera and other display of the map switched off, against
+/// the same frames with the overlay hidden; the ghost, the default car's ghost model 8 m in front
+/// of a camera on an otherwise empty scene, against the same frames without it. Each drawing
+/// figure is the difference of the fastest of several alternating rounds of each, taken twice:
+/// the processor time to issue the drawing (widgets walked, vertices batched and handed to the
+/// driver: what the frame pays on a machine with a graphics card), and the whole frame up to the
+/// present, which on a software renderer also holds rasterising the pixels (_with_raster).
+/// </summary>
+static class GhostAndOverlayCost
+{
+    const int Width = 1280, Height = 720;
+    const int WarmUpFrames = 120, FramesPerRound = 120, Rounds = 7;
+    const float Dt = 1f / 60f;
+
+    public static void Measure(Report report, double ghostUpdateMicroseconds)
+    {
+        using var host = new HeadlessHost();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
+        host.Step(2, Dt);
+        var overlays = new List<TelemetryOverlay>();
+        host.Scene!.FindAll(overlays);
+        var overlay = overlays[0];
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(240, Dt);
+        host.Loop.Input.SetKey(KeyCode.D, true);
+        overlay.Toggle();
+        host.Step(WarmUpFrames, Dt);
+
+        long ticks = 0, allocated = 0;
+        const int updateFrames = 1200;
+        for (int i = 0; i < updateFrames; i++)
+        {
+            host.Step(1, Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            overlay.Refresh();
+            ticks += Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        double overlayUpdate = Micro(ticks) / updateFrames;
+        report.Figure("overlay_update_us_per_frame", overlayUpdate);
+        report.Figure("overlay_update_alloc_bytes_per_frame", (double)allocated / updateFrames);
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("drive: the drawing figures need a display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+            report.Figure("ghost_and_overlay_ms_per_frame_without_drawing", (ghostUpdateMicroseconds + overlayUpdate) / 1000.0);
+            return;
+        }
+        if (!FrameRenderer.OpenWindow(Width, Height, "Ravavad Drive benchmark"))
+        {
+            Console.Error.WriteLine("drive: could not open a window with OpenGL 3.3 for the drawing figures");
+            Environment.ExitCode = 1;
+            return;
+        }
+        try
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+            var overlayDraw = OverlayDrawing(host, overlay);
+            report.Figure("overlay_draw_us_per_frame", overlayDraw.issue);
+            report.Figure("overlay_draw_alloc_bytes_per_frame", overlayDraw.alloc);
+            var ghostDraw = GhostDrawing();
+            report.Figure("ghost_draw_us_per_frame", ghostDraw.issue);
+            report.Figure("ghost_meshes_drawn", ghostMeshes);
+            report.Figure("ghost_triangles", ghostTriangles);
+            report.Figure("ghost_and_overlay_ms_per_frame", (ghostUpdateMicroseconds + ghostDraw.issue + overlayUpdate + overlayDraw.issue) / 1000.0);
+            report.Figure("overlay_draw_with_raster_us_per_frame", overlayDraw.whole);
+            report.Figure("ghost_draw_with_raster_us_per_frame", ghostDraw.whole);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static (double issue, double whole, double alloc) OverlayDrawing(HeadlessHost host, TelemetryOverlay overlay)
+    {
+        SizeScreen(host.Loop);
+        var scene = host.Scene!;
+        var cameras = new List<Camera>();
+        scene.FindAll(cameras, includeInactive: false);
+        foreach (var c in cameras) c.Enabled = false;
+        var world = scene.Service<UiWorld>();
+        var others = new List<Entity>();
+        foreach (var canvas in world.Canvases)
+            if (canvas.Entity != overlay.panel) others.Add(canvas.Entity);
+        foreach (var e in others) e.SetActive(false);
+
+        using var drawer = new Drawer(host.Loop, host.Log);
+        long allocatedShown = 0;
+        (double, double) Round(bool shown, int frames)
+        {
+            overlay.panel!.SetActive(shown);
+            long issue = 0, whole = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1, Dt);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                drawer.Draw(ref issue, ref whole);
+                if (shown) allocatedShown += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return (Micro(issue) / frames, Micro(whole) / frames);
+        }
+        Round(true, WarmUpFrames);
+        Round(false, WarmUpFrames);
+        allocatedShown = 0;
+        var (issue, whole) = Alternate(Round);
+        return (issue, whole, (double)allocatedShown / (Rounds * FramesPerRound));
+    }
+
+    static int ghostMeshes, ghostTriangles;
+
+    static (double issue, double whole) GhostDrawing()
+    {
+        using var host = new HeadlessHost();
+        SizeScreen(host.Loop);
+        Entity ghost = null!;
+        host.Load(scene =>
+        {
+            var sun = scene.CreateEntity("Sun");
+            sun.LocalRotation = Ravavad.Platform.Maths.Euler.ToQuaternion(50f, -30f, 0f);
+            sun.Add(new Light { Kind = LightKind.Directional, Intensity = 0.9f });
+            // Something else in view, so the frame without the ghost still runs every pass.
+            var ground = new Material("ground", new Color(0.6f, 0.62f, 0.58f));
+            scene.CreateEntity("Ground").Add(new MeshRenderer(Primitives.Plane(300f, 64, 4f), ground));
+            var cam = scene.CreateEntity("Camera");
+            cam.LocalPosition = new Vector3(0f, 2.2f, -8f);
+            cam.LookAt(new Vector3(0f, 0.8f, 0f), Vector3.UnitY);
+            cam.Add(new Camera { FieldOfView = 60f });
+            ghost = scene.Instantiate(GhostLook.Template(0), new Vector3(1.5f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f));
+        });
+        var parts = new List<MeshRenderer>();
+        ghost.GetComponentsInChildren(parts);
+        foreach (var p in parts)
+            if (p.Enabled && p.Mesh != null) { ghostMeshes++; ghostTriangles += p.Mesh.TriangleCount; }
+        using var drawer = new Drawer(host.Loop, host.Log);
+        (double, double) Round(bool shown, int frames)
+        {
+            ghost.SetActive(shown);
+            long issue = 0, whole = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1, Dt);
+                drawer.Draw(ref issue, ref whole);
+            }
+            return (Micro(issue) / frames, Micro(whole) / frames);
+        }
+        Round(true, WarmUpFrames);
+        Round(false, WarmUpFrames);
+        return Alternate(Round);
+    }
+
+    /// <summary>
+    /// Rounds with the thing shown and without, taken in turn: what showing it adds to the
+    /// fastest round, for the issue and for the whole frame.
+    /// </summary>
+    static (double issue, double whole) Alternate(Func<bool, int, (double issue, double whole)> round)
+    {
+        double onIssue = double.MaxValue, offIssue = double.MaxValue, onWhole = double.MaxValue, offWhole = double.MaxValue;
+        for (int r = 0; r < Rounds; r++)
+        {
+            var on = round(true, FramesPerRound);
+            var off = round(false, FramesPerRound);
+            (onIssue, onWhole) = (Math.Min(onIssue, on.issue), Math.Min(onWhole, on.whole));
+            (offIssue, offWhole) = (Math.Min(offIssue, off.issue), Math.Min(offWhole, off.whole));
+        }
+        return (onIssue - offIssue, onWhole - offWhole);
+    }
+
+    /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets), timed in two parts.</summary>
+    sealed class Drawer(GameLoop loop, Log log) : IDisposable
+    {
+        readonly GpuResources gpu = new();
+        readonly FontSet fonts = new(log);
+        SceneRenderer? scene;
+        UiRenderer? ui;
+
+        public void Draw(ref long issue, ref long whole)
+        {
+            scene ??= new SceneRenderer(loop, gpu, FrameRenderer.SmoothInPass);
+            ui ??= new UiRenderer(loop, fonts, gpu);
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (scene.Render()) scene.Present();
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Render();
+            Rlgl.DrawRenderBatchActive();
+            long issued = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            issue += issued - start;
+            whole += end - start;
+        }
+
+        public void Dispose()
+        {
+            fonts.Dispose();
+            scene?.Dispose();
+            gpu.Dispose();
+        }
+    }
+
+    static void SizeScreen(GameLoop loop)
+    {
+        var screen = Screen.Of(loop);
+        screen.Width = Raylib.GetScreenWidth();
+        screen.Height = Raylib.GetScreenHeight();
+    }
+
+    static double Micro(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
+}
