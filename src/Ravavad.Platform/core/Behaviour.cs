@@ -55,7 +55,10 @@ public abstract class Behaviour : Component
 
     // ---------------------------------------------------------------- services, for brevity in game code
 
-    GameLoop RequireLoop => Game ?? throw new InvalidOperationException($"{GetType().Name} on '{EntityOrNull?.Path}' is not in a loaded scene");
+    GameLoop RequireLoop => Game ?? NotLoaded();
+
+    // Apart from the getter above, which every service lookup of a hook goes through, so that it stays small.
+    GameLoop NotLoaded() => throw new InvalidOperationException($"{GetType().Name} on '{EntityOrNull?.Path}' is not in a loaded scene");
 
     protected GameTime Time => RequireLoop.Time;
     protected Ravavad.Platform.Scenes.SceneManager Scenes => RequireLoop.Scenes;

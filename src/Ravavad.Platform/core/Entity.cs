@@ -273,11 +273,36 @@ public sealed class Entity
             EnsureWorld();
             if (inverseDirty)
             {
-                if (!Matrix4x4.Invert(world, out worldInverse)) worldInverse = Matrix4x4.Identity;
+                worldInverse = InvertAffine(world);
                 inverseDirty = false;
             }
             return worldInverse;
         }
+    }
+
+    /// <summary>
+    /// The inverse of a world matrix, which always maps points affinely (its last column is 0, 0,
+    /// 0, 1): the 3×3 part inverted through its cofactors, the translation carried back through
+    /// that. The identity when the part is singular (a scale of 0).
+    /// </summary>
+    static Matrix4x4 InvertAffine(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.M11, m.M12, m.M13);
+        var b = new Vector3(m.M21, m.M22, m.M23);
+        var c = new Vector3(m.M31, m.M32, m.M33);
+        var x = Vector3.Cross(b, c);
+        float det = Vector3.Dot(a, x);
+        if (!(MathF.Abs(det) > 1e-30f) || !float.IsFinite(det)) return Matrix4x4.Identity;
+        float inv = 1f / det;
+        x *= inv;
+        var y = Vector3.Cross(c, a) * inv;
+        var z = Vector3.Cross(a, b) * inv;
+        var t = m.Translation;
+        return new Matrix4x4(
+            x.X, y.X, z.X, 0f,
+            x.Y, y.Y, z.Y, 0f,
+            x.Z, y.Z, z.Z, 0f,
+            -Vector3.Dot(t, x), -Vector3.Dot(t, y), -Vector3.Dot(t, z), 1f);
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

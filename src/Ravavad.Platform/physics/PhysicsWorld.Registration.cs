@@ -7,6 +7,9 @@ namespace Ravavad.Platform.Physics;
 // Registration: bodies, colliders and wheels joining and leaving, and the shapes rebuilt for them.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Counts bodies joining and leaving (wheels look for their body again when it changes).</summary>
+    internal int BodyVersion { get; private set; }
+
     internal void Register(RigidBody b)
     {
         if (disposed || b.State != null) return;
@@ -14,6 +17,7 @@ public sealed partial class PhysicsWorld
         var s = new BodyState(this, body, b);
         b.State = s;
         bodies.Add(b);
+        BodyVersion++;
         var e = b.Entity;
         var p = e.Position;
         var q = e.Rotation;
@@ -38,6 +42,7 @@ public sealed partial class PhysicsWorld
         if (s == null) return;
         b.State = null;
         bodies.Remove(b);
+        BodyVersion++;
         for (int i = 0; i < s.Colliders.Count; i++)
         {
             var cs = s.Colliders[i].State;

@@ -133,6 +133,8 @@ public sealed class WheelCollider : Component
     [NotCopied] bool faultReported;
     [NotCopied] BodyState? countedBody;
     [NotCopied] WheelRayCache? rays;
+    [NotCopied] RigidBody? foundBody;
+    [NotCopied] int foundFor = -1;
 
     /// <summary>Signed rotation speed in revolutions per minute (positive rolling forward).</summary>
     public float rpm
@@ -151,6 +153,28 @@ public sealed class WheelCollider : Component
 
     /// <summary>The body the wheel belongs to.</summary>
     public RigidBody? attachedRigidbody => EntityOrNull?.GetComponentInParent<RigidBody>();
+
+    /// <summary>
+    /// <see cref="attachedRigidbody"/>, remembered between steps: it is looked for again only
+    /// when bodies came or went, or when the wheel's entity no longer sits under the one found
+    /// with no other body in between (a look at the few entities between them, not at the
+    /// many components of the car's root).
+    /// </summary>
+    RigidBody? FindBody(PhysicsWorld world)
+    {
+        var found = foundBody;
+        if (found != null && foundFor == world.BodyVersion && found.State != null && found.EntityOrNull is { } top)
+        {
+            for (var e = EntityOrNull; e != null; e = e.Parent)
+            {
+                if (ReferenceEquals(e, top)) return found;
+                if (e.GetComponent<RigidBody>() != null) break;
+            }
+        }
+        foundBody = attachedRigidbody;
+        foundFor = world.BodyVersion;
+        return foundBody;
+    }
 
     /// <summary>World pose of the wheel: suspension travel, steer and spin included.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
@@ -206,7 +230,7 @@ public sealed class WheelCollider : Component
     /// <summary>One physics step: suspension, tyre forces on the body and the ground, wheel spin.</summary>
     internal void Step(PhysicsWorld world, float dt)
     {
-        var body = attachedRigidbody;
+        var body = FindBody(world);
         if (body?.State == null) body = null;
         SetBody(body);
 

@@ -210,6 +210,33 @@ public class WheelColliderTests
             }
     }
 
+    [Fact]
+    public void AWheelMovedToAnotherBodyPushesThatOne()
+    {
+        BareCar car = null!;
+        RigidBody slab = null!;
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            FlatGround.Create(s, 400f);
+            car = BareCar.Spawn(s, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            slab = Box(s, "slab", new Vector3(20f, 0.25f, 0f), new Vector3(2f, 0.5f, 2f), mass: 300f).GetComponent<RigidBody>()!;
+        });
+        host.Seconds(1f);
+        Assert.Equal(4, car.Body.State!.Wheels);
+
+        // The front left wheel taken off the car and put on the slab resting on the ground, where
+        // its spring, pressed beyond its travel, throws the slab up.
+        var wheel = car.FrontLeft;
+        wheel.Entity.SetParent(slab.Entity, keepWorldPose: false);
+        wheel.Entity.LocalPosition = Vector3.Zero;
+        host.Steps(1);
+
+        Assert.Equal(3, car.Body.State!.Wheels);
+        Assert.Equal(1, slab.State!.Wheels);
+        Assert.True(slab.Velocity.Y > 0.1f, $"the slab moves at {slab.Velocity}");
+    }
+
     /// <summary>What the front left wheel reports to the physics hooks of each step.</summary>
     sealed class GroundWatch : Behaviour
     {

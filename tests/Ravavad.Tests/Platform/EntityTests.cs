@@ -35,6 +35,28 @@ public class EntityTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(moved));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, 45f, 10f, 1f, 1f, 1f)]
+    [InlineData(-20f, 135f, 70f, 2f, 0.5f, 3f)]
+    [InlineData(5f, -90f, 0f, 0.01f, 40f, 1f)]
+    public void APointTakenIntoAnEntitysSpaceAndBackIsWhereItWas(float pitch, float yaw, float roll, float sx, float sy, float sz)
+    {
+        // A non-uniform scale under a turned parent leaves the child's world matrix skewed.
+        var parent = new Entity("frame") { LocalPosition = new Vector3(-7f, 3f, 12f), LocalRotation = Euler.ToQuaternion(pitch, yaw, roll), LocalScale = new Vector3(sx, sy, sz) };
+        var child = parent.CreateChild("part");
+        child.LocalPosition = new Vector3(1f, -2f, 0.5f);
+        child.LocalRotation = Euler.ToQuaternion(roll, pitch, yaw);
+        foreach (var e in (Entity[])[parent, child])
+            foreach (var p in (Vector3[])[Vector3.Zero, new(1f, 2f, 3f), new(-40f, 0.25f, 9f)])
+            {
+                var back = e.InverseTransformPoint(e.TransformPoint(p));
+                Assert.True(Vector3.Distance(p, back) < 1e-3f * (1f + p.Length()), $"{e.Name}: {p} came back as {back}");
+                var vector = e.InverseTransformVector(e.TransformVector(p));
+                Assert.True(Vector3.Distance(p, vector) < 1e-3f * (1f + p.Length()), $"{e.Name}: vector {p} came back as {vector}");
+            }
+    }
+
     [Fact]
     public void EffectiveActivityFollowsAncestors()
     {
