@@ -48,6 +48,7 @@ public sealed class CarsBenchmark : IBenchmark
         double cold, steady;
         using (var fleet = Fleet.OnFlatGround(20))
         {
+            Fleet.CompileDriver();
             cold = fleet.Time(50);
             fleet.Time(WarmUpSteps);
             steady = double.MaxValue;
@@ -155,6 +156,19 @@ public sealed class CarsBenchmark : IBenchmark
                 pedal.dampenPress = 0f;
             }
             cars.Add(car);
+        }
+
+        /// <summary>
+        /// Compiles the benchmark's own driving and timing code, so that the first timed second
+        /// counts what the game compiles and does, not the compilation of the script that drives it.
+        /// </summary>
+        public static void CompileDriver()
+        {
+            const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
+            foreach (var name in (string[])["Drive", "Time"])
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(Fleet).GetMethod(name, Any)!.MethodHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(ThreadClock).GetMethod(nameof(ThreadClock.Now), Any)!.MethodHandle);
+            ThreadClock.Now();
         }
 
         void Settle() => host.Step(2, Step);

@@ -21,7 +21,7 @@ namespace Ravavad.Bench;
 /// view and in the cockpit with the mirror drawing. Each run warms up, then times whole frames
 /// (input, physics, behaviours and drawing), the share of it spent drawing, the processor time
 /// a frame took on all threads (the software rasteriser's included: steadier than the frame rate
-/// on a busy machine), and what the last frame drew.
+/// on a busy machine), what the last frame drew, and the bytes a frame allocated on the main thread.
 /// </summary>
 sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
 {
@@ -92,9 +92,11 @@ sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
         drawTicks = 0;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Step(measuredFrames, Dt);
         watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         process.Refresh();
         var cpu = process.TotalProcessorTime - cpuBefore;
 
@@ -104,6 +106,7 @@ sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
         report.Figure("draw_ms_" + name, drawTicks * 1000.0 / Stopwatch.Frequency / measuredFrames);
         report.Figure("draw_calls_" + name, (long)frame.DrawCalls);
         report.Figure("triangles_drawn_" + name, (long)frame.Triangles);
+        report.Figure("alloc_bytes_per_frame_" + name, (double)allocated / measuredFrames);
         host.Loop.Shutdown();
     }
 

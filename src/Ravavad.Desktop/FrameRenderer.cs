@@ -24,7 +24,7 @@ sealed class FrameRenderer : IDisposable
         gpu = new GpuResources();
         scene = new SceneRenderer(loop, gpu, SmoothInPass);
         fonts = new FontSet(log);
-        ui = new UiRenderer(loop, fonts, gpu);
+        ui = new UiRenderer(loop, fonts, gpu, smoothShapes: SmoothInPass);
     }
 
     public int DrawCalls => scene.DrawCalls;
@@ -108,6 +108,7 @@ sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         fonts.Dispose();
         scene.Dispose();
         gpu.Dispose();

@@ -28,6 +28,29 @@ static class GlDriver
         return "";
     }
 
+    /// <summary>
+    /// The entry point of an OpenGL function beyond the window library's, for the current
+    /// context; 0 where the driver has none.
+    /// </summary>
+    public static unsafe nint Function(string name)
+    {
+        foreach (var library in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(library, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, name, out var direct)) return direct;
+            string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
+            if (!NativeLibrary.TryGetExport(lib, loader, out var export)) continue;
+            var lookUp = (delegate* unmanaged<byte*, nint>)export;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes)
+            {
+                var found = lookUp(p);
+                if (found != 0) return found;
+            }
+        }
+        return 0;
+    }
+
     /// <summary>Whether a renderer string names a driver that rasterises on the processor.</summary>
     public static bool IsSoftware(string renderer)
     {

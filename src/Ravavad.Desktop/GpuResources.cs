@@ -118,24 +118,39 @@ sealed unsafe class GpuResources : IDisposable
         return t;
     }
 
-    static RlMesh[] Upload(GameMesh mesh)
+    // Scratch of the uploads, grown to the largest mesh and kept: a mesh that comes into view
+    // while driving costs its parts' array, not a copy of its vertex numbering.
+    int[] identity = [];
+    int[] localOf = [], stamp = [], local = [], globals = [];
+    readonly List<RlMesh> parts = new(4);
+    int lastPart;
+
+    RlMesh[] Upload(GameMesh mesh)
     {
         var idx = mesh.Indices;
         if (idx.Length == 0) return [];
-        if (mesh.Vertices.Length <= MaxPartVertices)
+        int vertexCount = mesh.Vertices.Length;
+        if (vertexCount <= MaxPartVertices)
         {
-            var all = new int[mesh.Vertices.Length];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return [UploadPart(mesh, all, all.Length, idx, 0, idx.Length)];
+            if (identity.Length < vertexCount)
+            {
+                identity = new int[Math.Max(vertexCount, identity.Length * 2)];
+                for (int i = 0; i < identity.Length; i++) identity[i] = i;
+            }
+            return [UploadPart(mesh, identity, vertexCount, idx, 0, idx.Length)];
         }
 
-        // Split: walk the triangles, giving each part its own vertices until it is full.
-        var parts = new List<RlMesh>();
-        var localOf = new int[mesh.Vertices.Length];
-        var stamp = new int[mesh.Vertices.Length];
-        var globals = new int[MaxPartVertices];
-        var local = new int[idx.Length];
-        int part = 1, used = 0, partStart = 0, written = 0;
+        // Split: walk the triangles, giving each part its own vertices until it is full. A part
+        // is known by its number in the stamps, counted on from the last upload's.
+        if (stamp.Length < vertexCount)
+        {
+            localOf = new int[vertexCount];
+            stamp = new int[vertexCount];
+        }
+        if (local.Length < idx.Length) local = new int[idx.Length];
+        if (globals.Length == 0) globals = new int[MaxPartVertices];
+        parts.Clear();
+        int part = ++lastPart, used = 0, partStart = 0, written = 0;
         for (int t = 0; t < idx.Length; t += 3)
         {
             int fresh = 0;
@@ -143,7 +158,7 @@ sealed unsafe class GpuResources : IDisposable
             if (used + fresh > MaxPartVertices)
             {
                 parts.Add(UploadPart(mesh, globals, used, local, partStart, written - partStart));
-                part++;
+                part = ++lastPart;
                 used = 0;
                 partStart = written;
             }

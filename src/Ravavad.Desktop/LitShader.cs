@@ -51,6 +51,7 @@ sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform sampler2D texture1;  // the sun's shadow map (depth)
         uniform vec4 shadow;         // x on, y one texel, z depth bias, w normal offset
+        uniform vec4 shadowBox;      // the camera's box in the map: centre xy, half size zw
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 surface;        // x unlit, y specular strength, z image rows bottom-up, w double-sided
@@ -71,14 +72,14 @@ sealed unsafe class LitShader : IDisposable
         {
             if (shadow.x < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec2 e = abs(p.xy - shadowBox.xy) / shadowBox.zw;
+            if (max(e.x, e.y) >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadow.z * (1.0 + 3.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     lit += step(p.z - bias, texture(texture1, p.xy + vec2(x, y) * shadow.y).r);
             lit /= 9.0;
-            vec2 e = abs(p.xy - 0.5) * 2.0;
             return mix(lit, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
         }
 
@@ -143,7 +144,7 @@ sealed unsafe class LitShader : IDisposable
 
     public readonly Shader Shader;
     readonly int locBaseColor, locEmission, locSurface, locSunDirection, locSunColor, locAmbient, locCamera,
-        locFog, locFogColor, locLampCount, locLampPosition, locLampColor, locLight, locShadow, locTextured;
+        locFog, locFogColor, locLampCount, locLampPosition, locLampColor, locLight, locShadow, locShadowBox, locTextured;
 
     public LitShader()
     {
@@ -163,6 +164,7 @@ sealed unsafe class LitShader : IDisposable
         locLampColor = Location("lampColor");
         locLight = Location("lightViewProjection");
         locShadow = Location("shadow");
+        locShadowBox = Location("shadowBox");
         locTextured = Location("textured");
     }
 
@@ -180,12 +182,14 @@ sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The sun's shadow: its row-vector view-projection, one texel in map units, the depth bias
-    /// and the normal offset in metres; off when texel is 0.
+    /// and the normal offset in metres, and the part of the map that shades (centre and half
+    /// size, in map units; it fades out towards its edges); off when texel is 0.
     /// </summary>
-    public void SetShadow(Matrix4x4 lightViewProjection, float texel, float bias, float normalOffset)
+    public void SetShadow(Matrix4x4 lightViewProjection, float texel, float bias, float normalOffset, Vector4 box)
     {
         Raylib.SetShaderValueMatrix(Shader, locLight, Matrix4x4.Transpose(lightViewProjection));
         Raylib.SetShaderValue(Shader, locShadow, new Vector4(texel > 0 ? 1 : 0, texel, bias, normalOffset), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, locShadowBox, box, ShaderUniformDataType.Vec4);
     }
 
     public void SetSurface(Vector4 baseColor, Vector4 emission, Vector4 surface, bool textured)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Ravavad.Platform.Loop;
 using Ravavad.Platform.Render;
@@ -38,6 +39,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Center;     // bounding sphere, for choosing lamps
         public float Radius;
         public int Layer;
+        public bool Static;        // a merged chunk: nothing moves it
     }
 
     struct Lamp
@@ -155,29 +157,65 @@ sealed unsafe class SceneRenderer : IDisposable
             if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture == null) main = cameras[i];
         if (!shadow.Available || !settings.Shadows || !quality.Shadows || sunColor == Vector3.Zero || main == null)
         {
-            lit.SetShadow(Matrix4x4.Identity, 0, 0, 0);
+            lit.SetShadow(Matrix4x4.Identity, 0, 0, 0, new Vector4(0.5f));
             material.Maps[1].Texture.Id = 0;
             return;
         }
         Matrix4x4.Invert(main.WorldToCameraMatrix, out var cameraToWorld);
         var forward = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
         float half = MathF.Max(5f, settings.ShadowDistance * 0.5f);
-        shadow.Begin(sunDirection, cameraToWorld.Translation + forward * (half * 0.6f), half);
-        var box = Frustum.FromViewProjection(shadow.ViewProjection);
+        shadow.Place(sunDirection, cameraToWorld.Translation + forward * (half * 0.6f), half);
+        var whole = Frustum.FromViewProjection(shadow.ViewProjection);
+        var box = Frustum.FromViewProjection(shadow.BoxViewProjection);
+        // What the static map holds: which chunks, their meshes' versions and where they stand.
+        ulong key = 14695981039346656037UL;
         for (int i = 0; i < drawableCount; i++)
         {
             ref var d = ref drawables[i];
-            if (!d.Renderer.CastShadows || d.Material.Transparent || d.Material.Unlit || !box.Intersects(d.Box, CullMargin)) continue;
-            var parts = gpu.Mesh(d.Mesh);
-            for (int p = 0; p < parts.Length; p++)
-            {
-                shadow.Draw(parts[p], d.World);
-                DrawCalls++;
-            }
+            if (!d.Static || !CastsShadow(d) || !whole.Intersects(d.Box, CullMargin)) continue;
+            key = (key ^ (uint)RuntimeHelpers.GetHashCode(d.Renderer)) * 1099511628211UL;
+            key = (key ^ (uint)d.Mesh.Version) * 1099511628211UL;
+            key = (key ^ BitConverter.SingleToUInt32Bits(d.World.M41 + 3f * d.World.M42 + 7f * d.World.M43)) * 1099511628211UL;
         }
-        shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        lit.SetShadow(shadow.ViewProjection, SunShadow.Texel, shadow.Bias, shadow.NormalOffset);
+        if (shadow.NeedsStatic(key))
+        {
+            shadow.BeginStatic();
+            for (int i = 0; i < drawableCount; i++)
+            {
+                ref var d = ref drawables[i];
+                if (d.Static && CastsShadow(d) && whole.Intersects(d.Box, CullMargin)) DrawCaster(d);
+            }
+            shadow.EndStatic();
+        }
+        for (int i = 0; i < drawableCount; i++)
+        {
+            ref var d = ref drawables[i];
+            if (!d.Static && CastsShadow(d) && box.Intersects(d.Box, CullMargin)) shadow.AddMoving(d.Box.Expanded(CullMargin));
+        }
+        if (shadow.BeginMoving())
+        {
+            for (int i = 0; i < drawableCount; i++)
+            {
+                ref var d = ref drawables[i];
+                if (!d.Static && CastsShadow(d) && box.Intersects(d.Box, CullMargin)) DrawCaster(d);
+            }
+            shadow.EndMoving();
+        }
+        shadow.Finish(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        lit.SetShadow(shadow.ViewProjection, SunShadow.Texel, shadow.Bias, shadow.NormalOffset, shadow.Box);
         material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = shadow.DepthTexture, Width = SunShadow.Size, Height = SunShadow.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+    }
+
+    static bool CastsShadow(in Drawable d) => d.Renderer.CastShadows && !d.Material.Transparent && !d.Material.Unlit;
+
+    void DrawCaster(in Drawable d)
+    {
+        var parts = gpu.Mesh(d.Mesh);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            shadow.Draw(parts[p], d.World);
+            DrawCalls++;
+        }
     }
 
     void CollectLights()
@@ -367,6 +405,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 d.Material = mat;
                 d.World = e.LocalToWorld;
                 d.Layer = e.Layer;
+                d.Static = e.Parent is { } parent && parent.Parent == null && parent.Name == StaticBatching.RootName;
                 d.Box = r.WorldBounds;
                 Sphere(mesh, d.World, out d.Center, out d.Radius);
             }

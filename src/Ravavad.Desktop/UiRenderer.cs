@@ -16,7 +16,7 @@ namespace Ravavad.Desktop;
 /// within a canvas parents before children and earlier siblings below later ones, as the
 /// event system hit-tests them. Only effectively active, enabled widgets are drawn.
 /// </summary>
-sealed class UiRenderer
+sealed class UiRenderer : IDisposable
 {
     readonly GameLoop loop;
     readonly FontSet fonts;
@@ -25,9 +25,12 @@ sealed class UiRenderer
     float scale;
     Vector2 canvasSize;
     float screenHeight;
+    readonly SmoothShapes? smooth;
 
-    public UiRenderer(GameLoop loop, FontSet fonts, GpuResources gpu)
+    /// <summary>With smoothShapes, round shapes are drawn with soft edges of their own: for a window without multisampling.</summary>
+    public UiRenderer(GameLoop loop, FontSet fonts, GpuResources gpu, bool smoothShapes = false)
     {
+        if (smoothShapes) smooth = new SmoothShapes();
         this.loop = loop;
         this.fonts = fonts;
         this.gpu = gpu;
@@ -182,9 +185,9 @@ sealed class UiRenderer
         var fill = new Rectangle(r.X, track.Y, kx - r.X, trackH);
         if (fill.Width > 0.5f) Rounded(fill, trackH / 2, SceneRenderer.ToRl(s.FillColor.WithAlpha(s.FillColor.A * alpha)));
         float kr = r.Height * 0.42f;
-        Raylib.DrawCircleV(new Vector2(kx, cy + 2 * scale), kr, new RlColor((byte)0, (byte)0, (byte)0, (byte)70));
-        Raylib.DrawCircleV(new Vector2(kx, cy), kr, new RlColor((byte)245, (byte)245, (byte)248, GpuResources.ToByte(alpha)));
-        Raylib.DrawCircleV(new Vector2(kx, cy), kr * 0.45f, SceneRenderer.ToRl(s.FillColor.WithAlpha(alpha)));
+        Circle(new Vector2(kx, cy + 2 * scale), kr, new RlColor((byte)0, (byte)0, (byte)0, (byte)70));
+        Circle(new Vector2(kx, cy), kr, new RlColor((byte)245, (byte)245, (byte)248, GpuResources.ToByte(alpha)));
+        Circle(new Vector2(kx, cy), kr * 0.45f, SceneRenderer.ToRl(s.FillColor.WithAlpha(alpha)));
     }
 
     void DrawLabel(TextLabel l, Rectangle r)
@@ -220,17 +223,26 @@ sealed class UiRenderer
     {
         float radius = MathF.Min(r.Width, r.Height) / 2;
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Raylib.DrawCircleV(c, radius, new RlColor((byte)255, (byte)255, (byte)255, (byte)40));
+        Circle(c, radius, new RlColor((byte)255, (byte)255, (byte)255, (byte)40));
         Raylib.DrawRing(c, radius * 0.94f, radius, 0, 360, 48, new RlColor((byte)255, (byte)255, (byte)255, (byte)110));
         var k = c + new Vector2(j.Knob.X, -j.Knob.Y) * radius * 0.6f;
-        Raylib.DrawCircleV(k, radius * 0.4f, new RlColor((byte)255, (byte)255, (byte)255, (byte)160));
+        Circle(k, radius * 0.4f, new RlColor((byte)255, (byte)255, (byte)255, (byte)160));
     }
 
-    static void Rounded(Rectangle r, float radius, RlColor color)
+    void Rounded(Rectangle r, float radius, RlColor color)
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float m = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f || m < 1f) { Raylib.DrawRectangleRec(r, color); return; }
-        Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Math.Clamp((int)(radius * 0.5f), 1, 10), color);
+        if (smooth != null) smooth.Rounded(r, MathF.Min(radius, m / 2), color);
+        else Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Math.Clamp((int)(radius * 0.5f), 1, 10), color);
     }
+
+    void Circle(Vector2 centre, float radius, RlColor color)
+    {
+        if (smooth != null) smooth.Circle(centre, radius, color);
+        else Raylib.DrawCircleV(centre, radius, color);
+    }
+
+    public void Dispose() => smooth?.Dispose();
 }
