@@ -17,7 +17,9 @@ namespace Ravavad.Bench;
 /// seconds for the loop, the longest time a wheel spent off the road, the mean speed inside the
 /// braking zones over maximumSpeed, and rollovers;</item>
 /// <item>the downhill map at sunrise with the player's car under full throttle (pedal held, no
-/// steering) and the AI car driving: game seconds per wall second over 60 s, after 10 s of warm-up;</item>
+/// steering) and the AI car driving: game seconds per wall second over 60 s, after 10 s of warm-up,
+/// and the bytes a frame allocated meanwhile (the race display's stopwatch, drift score and
+/// dashboard running);</item>
 /// <item>20 AI cars on the airport route at once (one spawned, 19 more placed behind it), after
 /// 20 s of warm-up: physics steps per wall second over 60 s; then the bytes allocated per frame
 /// over 60 s more with the stopwatch switched off (a gear change starts a sequence, about 130
@@ -64,10 +66,13 @@ public sealed class AiBenchmark : IBenchmark
         gas.dampenPress = 1f;
         host.StepSeconds(10f, FrameTime);
         const int frames = 60 * 60;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Step(frames, FrameTime);
         watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         report.Figure("sim_speedup_player_and_ai", frames * FrameTime / watch.Elapsed.TotalSeconds);
+        report.Figure("alloc_bytes_per_frame_player_and_ai", (double)allocated / frames);
     }
 
     const int Frames = 60 * 60;

@@ -26,7 +26,8 @@ public sealed class MainThreadQueue
     }
 
     readonly ConcurrentQueue<Work> queue = new();
-    readonly List<Timer> timers = new();
+    // Room for the timers a drift start leaves pending (one a frame while it waits), so they do not grow the list in a frame.
+    readonly List<Timer> timers = new(64);
     readonly object timerGate = new();
     readonly GameLoop loop;
 

@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared, IPoseWatcher
     readonly List<Collider> triggers = new(16);
     readonly List<WheelCollider> wheels = new(64);
     readonly List<RigidBodyShape> shapeScratch = new(64);
-    readonly List<IDynamicTreeProxy> proxyScratch = new(64);
+    // Sized for the densest stretches of the mountain road, so that a wheel's region there does not grow it while driving.
+    readonly List<IDynamicTreeProxy> proxyScratch = new(256);
     readonly List<Collider> overlapScratch = new(16);
     readonly List<Collider> subtreeScratch = new(16);
     TriggerEvent[] events = new TriggerEvent[32];

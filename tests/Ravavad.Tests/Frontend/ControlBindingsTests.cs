@@ -223,6 +223,18 @@ public class BoundPanelTests : IDisposable
         Assert.Null(capture.Take());
         Scenes.Player.Press(host, KeyCode.Space);
         Assert.StartsWith(folder, capture.Take());
+        capture.Report(Path.Combine(folder, "x.png"), false, "not written in this test");
+        host.Step();
+
+        // The controller's buttons of the table work photo mode and the overlay too.
+        Scenes.Player.Press(host, KeyCode.O);
+        Assert.False(photo.Active);
+        var overlays = new List<Ravavad.Run.TelemetryOverlay>();
+        scene.FindAll(overlays);
+        Scenes.Player.Press(host, ControlBindings.Default(ControlAction.Telemetry).button);
+        Assert.True(overlays[0].Shown);
+        Scenes.Player.Press(host, ControlBindings.Default(ControlAction.PhotoMode).button);
+        Assert.True(photo.Active);
     }
 }
 
