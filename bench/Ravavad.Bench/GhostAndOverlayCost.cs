@@ -199,7 +199,7 @@ static class GhostAndOverlayCost
         return (issue[Rounds / 2], whole[Rounds / 2]);
     }
 
-    /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets), timed in two parts.</summary>
+    /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets, their round shapes smoothed as the game's window smooths them), timed in two parts.</summary>
     sealed class Drawer(GameLoop loop, Log log) : IDisposable
     {
         readonly GpuResources gpu = new();
@@ -210,7 +210,7 @@ static class GhostAndOverlayCost
         public void Draw(ref long issue, ref long whole)
         {
             scene ??= new SceneRenderer(loop, gpu, FrameRenderer.SmoothInPass);
-            ui ??= new UiRenderer(loop, fonts, gpu);
+            ui ??= new UiRenderer(loop, fonts, gpu, smoothShapes: !FrameRenderer.Multisampled);
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (scene.Render()) scene.Present();

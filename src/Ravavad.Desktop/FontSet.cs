@@ -21,6 +21,8 @@ sealed unsafe class FontSet : IDisposable
         public Font Font;
         public int[] Glyph = new int[MapSize];
         public bool Builtin;
+        /// <summary>A fully white patch of the atlas that plain shapes can be drawn from (width 0 when it has none).</summary>
+        public Rectangle White;
     }
 
     readonly Face[] regular;
@@ -83,6 +85,7 @@ sealed unsafe class FontSet : IDisposable
             }
             if (f.Font.GlyphCount == 0) { f.Font = Raylib.GetFontDefault(); f.Builtin = true; }
             Raylib.SetTextureFilter(f.Font.Texture, TextureFilter.Bilinear);
+            if (!f.Builtin) f.White = WhiteCorner(f.Font.Texture);
             for (int c = 0; c < MapSize; c++) f.Glyph[c] = -1;
             for (int g = 0; g < f.Font.GlyphCount; g++)
             {
@@ -93,6 +96,35 @@ sealed unsafe class FontSet : IDisposable
         }
         return faces;
     }
+
+    // The atlas is made with a small white square in its bottom-right corner; it is checked
+    // here, not assumed. Its middle texel, read with bilinear filtering, is pure white.
+    static Rectangle WhiteCorner(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        int w = image.Width, h = image.Height;
+        bool white = w >= 3 && h >= 3;
+        for (int y = h - 3; white && y < h; y++)
+            for (int x = w - 3; white && x < w; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        Raylib.UnloadImage(image);
+        return white ? new Rectangle(w - 2, h - 2, 1, 1) : default;
+    }
+
+    /// <summary>
+    /// Plain shapes drawn next are drawn from the white patch of the atlas the last text used,
+    /// so text and the shapes around it go to the driver as one batch instead of one a texture
+    /// change. Nothing changes when that atlas has no white patch.
+    /// </summary>
+    public void ShareLastAtlas()
+    {
+        if (last is { } f && f.White.Width > 0) Raylib.SetShapesTexture(f.Font.Texture, f.White);
+    }
+
+    Face? last;
 
     Face Pick(float px, bool isBold)
     {
@@ -130,6 +162,7 @@ sealed unsafe class FontSet : IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float px, Raylib_cs.Color color, bool isBold)
     {
         var f = Pick(px, isBold);
+        last = f;
         float scale = px / f.Font.BaseSize, spacing = Spacing(f, px), x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {

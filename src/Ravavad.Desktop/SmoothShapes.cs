@@ -33,9 +33,16 @@ sealed class SmoothShapes : IDisposable
         Raylib.SetTextureWrap(disc, TextureWrap.Clamp);
     }
 
+    /// <summary>
+    /// Plain shapes drawn next come from the disc's solid middle, so a rounded rectangle's strips
+    /// and its corners, and the plain marks after it, go to the driver as one batch.
+    /// </summary>
+    public void ShareDisc() => Raylib.SetShapesTexture(disc, new Rectangle(DiscSize / 2f - 1f, DiscSize / 2f - 1f, 2f, 2f));
+
     public void Circle(Vector2 centre, float radius, Color color)
     {
         if (radius <= 0f) return;
+        ShareDisc();
         Raylib.DrawTexturePro(disc, new Rectangle(0, 0, DiscSize, DiscSize),
             new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), Vector2.Zero, 0f, color);
     }
@@ -44,6 +51,7 @@ sealed class SmoothShapes : IDisposable
     public void Rounded(Rectangle r, float radius, Color color)
     {
         const float h = DiscSize / 2f;
+        ShareDisc();
         float x1 = r.X + radius, x2 = r.X + r.Width - radius;
         float y1 = r.Y + radius, y2 = r.Y + r.Height - radius;
         Corner(new Rectangle(0, 0, h, h), r.X, r.Y, radius, color);
@@ -64,6 +72,7 @@ sealed class SmoothShapes : IDisposable
     /// </summary>
     public void Turned(Rectangle at, Vector2 origin, float degrees, Color color)
     {
+        ShareDisc();
         var half = new Color(color.R, color.G, color.B, (byte)(color.A / 2));
         if (at.Height <= at.Width)
         {

@@ -46,8 +46,20 @@ sealed class UiRenderer : IDisposable
         canvases.Clear();
         Collect(loop.Scenes.Persistent);
         if (loop.Scenes.ActiveScene is { } active) Collect(active);
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) DrawTree(canvases[i].Entity);
+        // Plain shapes are drawn from whichever texture was drawn from last (the lettering's
+        // atlas or the smoothing disc, each with a white patch): every texture change ends a
+        // batch and costs a draw of its own, a dear one on a software renderer. Put back after.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        try
+        {
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled) DrawTree(canvases[i].Entity);
+        }
+        finally
+        {
+            Raylib.SetShapesTexture(shapes, shapesRect);
+        }
     }
 
     void Collect(Scene scene)
@@ -215,6 +227,7 @@ sealed class UiRenderer : IDisposable
                 _ => r.X + (r.Width - w) / 2,
             };
             fonts.Draw(span, new Vector2(x, y), px, color, l.Bold);
+            fonts.ShareLastAtlas();
             y += lineHeight;
             start = end + 1;
         }
