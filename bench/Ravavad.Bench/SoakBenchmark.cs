@@ -30,6 +30,10 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
 
     const float FrameTime = 1f / 60f;
     float minutes = 60f;
+    // Restarts and rescues forced every so many game seconds (0: only as the run asks), to see
+    // whether anything grows per restart or per rescue; with --trace each minute's counts print.
+    float restartEvery, rescueEvery;
+    bool trace;
     readonly List<string> maps = new();
 
     public string? Configure(IReadOnlyList<string> options)
@@ -37,6 +41,7 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
         for (int i = 0; i < options.Count; i++)
         {
             string option = options[i];
+            if (option == "--trace") { trace = true; continue; }
             if (i + 1 >= options.Count) return $"{option} needs a value";
             string value = options[++i];
             switch (option)
@@ -49,8 +54,14 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
                     if (!float.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out minutes) || !(minutes >= 1f) || minutes > 600f)
                         return $"--minutes needs a number of game minutes from 1 to 600, not '{value}'";
                     break;
+                case "--restart-every":
+                case "--rescue-every":
+                    if (!float.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out float every) || !(every >= 1f))
+                        return $"{option} needs a number of game seconds of at least 1, not '{value}'";
+                    if (option == "--restart-every") restartEvery = every; else rescueEvery = every;
+                    break;
                 default:
-                    return $"unknown option '{option}' (known: --map NAME, --minutes N)";
+                    return $"unknown option '{option}' (known: --map NAME, --minutes N, --restart-every S, --rescue-every S, --trace)";
             }
         }
         return null;
@@ -84,12 +95,23 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
             driver.Drive(frame * FrameTime);
             host.Step(1, FrameTime);
             if (host.Loop.Time.TimeScale == 0f && driver.Restart()) restarts++;
+            else if (restartEvery > 0f && frame % (int)MathF.Round(restartEvery / FrameTime) == 0 && driver.Restart()) restarts++;
+            if (rescueEvery > 0f && frame % (int)MathF.Round(rescueEvery / FrameTime) == 0) driver.Rescue();
             if (frame % 60 == 0 && !driver.OverGround()) offGroundSeconds++;
             if (frame % framesPerMinute != 0) continue;
             last = Count(host, logLines);
             highest = new Counts(Math.Max(highest.Entities, last.Entities), Math.Max(highest.Particles, last.Particles),
                 Math.Max(highest.MarkPoints, last.MarkPoints), last.LogLines, Math.Max(highest.HeapMb, last.HeapMb));
             if (frame == tenMinutes) atTen = last;
+            if (trace)
+            {
+                double ghostMb = 0, best = 0;
+                foreach (var e in BestTimes.Of(host.Loop).All) { ghostMb += (e.Ghost?.Capacity ?? 0) * GhostPath.Stride * 4 / (1024.0 * 1024.0); best = e.Seconds; }
+                var managers = new List<Ravavad.AI.AIGameManager>();
+                host.Scene?.FindAll(managers);
+                string ai = managers.Count == 0 || managers[0].cars == null ? "none" : managers[0].index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Console.WriteLine($"{map} minute {frame / framesPerMinute}: AI car {ai}, entities {last.Entities}, particles {last.Particles}, mark points {last.MarkPoints}, log lines {last.LogLines}, heap {last.HeapMb:0.000} MB, restarts {restarts}, rescues {driver.Rescues}, best {best:0.0} s, ghost {ghostMb:0.000} MB, heap less ghost {last.HeapMb - ghostMb:0.000} MB, {Generations()}");
+            }
         }
         watch.Stop();
 
@@ -134,6 +156,15 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
         }
         double heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         return new Counts(entities, particles, points, logLines, heap);
+    }
+
+    /// <summary>The last full collection's live bytes by generation, and its fragmentation.</summary>
+    static string Generations()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        var g = info.GenerationInfo;
+        const double mb = 1024.0 * 1024.0;
+        return $"gen2 {(g[2].SizeAfterBytes - g[2].FragmentationAfterBytes) / mb:0.000} MB, large {(g[3].SizeAfterBytes - g[3].FragmentationAfterBytes) / mb:0.000} MB, pinned {(g[4].SizeAfterBytes - g[4].FragmentationAfterBytes) / mb:0.000} MB, fragmentation {info.FragmentedBytes / mb:0.000} MB";
     }
 
     static long CountTree(Entity e)
@@ -203,6 +234,13 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
         }
 
         Scene? restarted;
+
+        public void Rescue()
+        {
+            if (!Find() || rescue == null) return;
+            rescue.RescueNow();
+            Rescues++;
+        }
 
         /// <summary>On the finish screen: restart the run as the player would (once; the scene loads at the frame's end).</summary>
         public bool Restart()

@@ -1,3 +1,5 @@
+using Ravavad.Run;
+
 namespace Ravavad.Cameras;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Ravavad.Cameras;
 /// field of view with speed with a slow pulse on top, shaking with speed, and kept out of walls
 /// by a ray cast. A one-finger drag orbits it; it swings back once the finger has rested for
 /// longer than <see cref="recenterDelay"/>, or at once when dragged too far from behind.
+/// When the vehicle is rescued (put back on the road somewhere else) the view cuts to its
+/// resting place behind it instead of gliding there.
 /// </summary>
 public sealed class CarCameraScript : Behaviour
 {
@@ -63,6 +67,9 @@ public sealed class CarCameraScript : Behaviour
 
     internal Camera? cam;
     internal RigidBody? targetRb;
+    // The vehicle's rescue, and how many rescues the camera has already cut to.
+    CarRescue? targetRescue;
+    int rescuesSeen;
 
     protected override void OnFirstFrame()
     {
@@ -70,6 +77,8 @@ public sealed class CarCameraScript : Behaviour
         {
             targetRb = targetObject.GetComponent<RigidBody>();
             currentYaw = targetObject.EulerAngles.Y;
+            targetRescue = targetObject.GetComponent<CarRescue>();
+            rescuesSeen = targetRescue?.rescues ?? 0;
         }
         cam = Entity.GetComponent<Camera>();
         Screen.Of(Game!).CursorVisible = true;
@@ -115,6 +124,15 @@ public sealed class CarCameraScript : Behaviour
         if (target.InverseTransformDirection(body.Velocity).Z < -0.1f) headingYaw += 180f;
         float diff = Angles.DeltaAngle(currentYaw, headingYaw);
 
+        // A rescue cuts: straight behind the vehicle at its height, with no swing or climb.
+        bool cut = targetRescue != null && targetRescue.rescues != rescuesSeen;
+        if (cut)
+        {
+            rescuesSeen = targetRescue!.rescues;
+            currentYaw = headingYaw;
+            diff = 0f;
+        }
+
         if (Time.GameTimeSeconds - lastInputTime > recenterDelay || MathF.Abs(diff) > maxAllowedAngle) isRecentering = true;
         // Only the next touch ends the swing-back, so until then the camera follows the turns.
         if (isRecentering) currentYaw += diff * Vectors.Clamp01(recenterSpeed * dt);
@@ -125,7 +143,8 @@ public sealed class CarCameraScript : Behaviour
         // the vehicle, which holds the camera's rig), so the shake never feeds back into it.
         var camera = Entity;
         var parent = camera.Parent;
-        float fromHeight = !placed ? camera.Position.Y
+        float fromHeight = cut ? targetPosition.Y + height
+            : !placed ? camera.Position.Y
             : parent == null ? unshakenLocal.Y : parent.TransformPoint(unshakenLocal).Y;
         Vector3 desired = new(
             targetPosition.X - f.X * distance,

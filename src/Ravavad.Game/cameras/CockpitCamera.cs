@@ -1,3 +1,5 @@
+using Ravavad.Run;
+
 namespace Ravavad.Cameras;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Ravavad.Cameras;
 /// sideways speed, a jolt when a gear change is announced, a bump from vertical speed, a look
 /// into the direction of a slide, engine vibration and a sideways shift. Position and rotation
 /// follow with lag; the view then turns towards a point ahead of the vehicle and stays upright.
+/// When the vehicle is rescued the view takes its resting pose at once, with no lag.
 /// </summary>
 public sealed class CockpitCamera : Behaviour
 {
@@ -58,6 +61,9 @@ public sealed class CockpitCamera : Behaviour
     internal Vector3 velocityPos;
     internal float currentBump;
     internal float noiseTime;
+    // The vehicle's rescue, and how many rescues the view has already cut to.
+    CarRescue? rescue;
+    int rescuesSeen;
 
     /// <summary>Starts a gear-change jolt; a call during a jolt starts it again.</summary>
     public void OnGearShift()
@@ -70,6 +76,8 @@ public sealed class CockpitCamera : Behaviour
     {
         initialPosition = Entity.LocalPosition;
         initialRotation = Entity.LocalRotation;
+        rescue = carRigidbody?.Entity.GetComponent<CarRescue>();
+        rescuesSeen = rescue?.rescues ?? 0;
     }
 
     protected override void OnFrame()
@@ -81,6 +89,13 @@ public sealed class CockpitCamera : Behaviour
         float dt = Time.DeltaTime;
         Vector3 v = body.Velocity;
         Vector3 carForward = car.Forward;
+        bool cut = rescue != null && rescue.rescues != rescuesSeen;
+        if (cut)
+        {
+            rescuesSeen = rescue!.rescues;
+            isJolting = false;
+            velocityPos = Vector3.Zero;
+        }
 
         float k = MathF.Min(v.Length() / 50f, 1f);
 
@@ -107,7 +122,7 @@ public sealed class CockpitCamera : Behaviour
         Vector3 u = car.InverseTransformDirection(v);
 
         // A body moving upwards pushes the view down.
-        currentBump += (-u.Y * bumpStrength - currentBump) * Vectors.Clamp01(dt * bumpSmooth);
+        currentBump += (-u.Y * bumpStrength - currentBump) * (cut ? 1f : Vectors.Clamp01(dt * bumpSmooth));
 
         float lookAhead = 0f;
         var horizontal = new Vector3(v.X, 0f, v.Z);
@@ -125,17 +140,26 @@ public sealed class CockpitCamera : Behaviour
             * Euler.ToQuaternion(pitch + joltPitch, lookAhead, roll)
             * Euler.ToQuaternion(0f, 0f, -u.X * gForceRotation);
 
-        camera.LocalPosition = Smoothing.SmoothDamp(camera.LocalPosition, targetPosition, ref velocityPos, 1f / positionLag, float.PositiveInfinity, dt);
+        camera.LocalPosition = cut ? targetPosition
+            : Smoothing.SmoothDamp(camera.LocalPosition, targetPosition, ref velocityPos, 1f / positionLag, float.PositiveInfinity, dt);
 
         var upright = Rotations.LookRotation(Vector3.Transform(Vector3.UnitZ, targetRotation), Vector3.UnitY);
         var stabilised = Rotations.Slerp(targetRotation, upright, stabilizationAmount * 0.2f);
-        camera.LocalRotation = Rotations.Slerp(camera.LocalRotation, stabilised, 1f - MathF.Exp(-rotationLag * dt));
-
-        // Turn towards a point ahead of the vehicle and drop any roll; the effects above reach
-        // the view through the forward axis they produced.
         Vector3 focus = body.Position + carForward * focusDistance;
         Vector3 toFocus = Vectors.SafeNormalize(focus - camera.Position);
-        Vector3 forward = Rotations.SlerpDirection(camera.Forward, toFocus, dt * focusSmooth);
-        camera.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
+        // The lag towards the effects' pose and the turn to the focus point settle between the
+        // two; after a rescue the view goes there at once, as if it had stood still for a while.
+        int passes = cut ? SettlePasses : 1;
+        for (int i = 0; i < passes; i++)
+        {
+            camera.LocalRotation = Rotations.Slerp(camera.LocalRotation, stabilised, 1f - MathF.Exp(-rotationLag * dt));
+            // Turn towards a point ahead of the vehicle and drop any roll; the effects above
+            // reach the view through the forward axis they produced.
+            Vector3 forward = Rotations.SlerpDirection(camera.Forward, toFocus, dt * focusSmooth);
+            camera.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
+        }
     }
+
+    /// <summary>Frames of rotation lag run at once to settle the view after a rescue.</summary>
+    const int SettlePasses = 240;
 }

@@ -312,4 +312,52 @@ public class ChaseCameraTests
         var toLookPoint = Vector3.Normalize(new Vector3(10f, 1f, 0f) - cam.Position);
         Assert.True(Vector3.Dot(cam.Forward, toLookPoint) > 0.999f);
     }
+
+    /// <summary>A road along x, 40 m up and 300 m north of anything the car reaches.</summary>
+    sealed class FarRoad : Ravavad.Run.IRescueGround
+    {
+        public float FloorHeight => -50f;
+
+        public bool TryNearestRoadPoint(Vector3 position, out Vector3 point, out Vector3 direction)
+        {
+            point = new Vector3(position.X + 500f, 40f, 300f);
+            direction = Vector3.UnitX;
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // dragged round just before: the cut puts it behind all the same
+    public void ARescueFarAwayCutsTheViewBehindTheCarOnTheNextFrame(bool dragged)
+    {
+        using var rig = new Rig();
+        var rescue = rig.Car.Add(new Ravavad.Run.CarRescue { body = rig.Body, ground = new FarRoad(), placeHeight = 0.5f });
+        rig.Body.Velocity = new Vector3(0f, 0f, 20f);
+        rig.Host.Step(60, 1f / 60f);
+        if (dragged)
+        {
+            var input = rig.Host.Loop.Input;
+            input.PointerDown(0, new Vector2(100f, 100f));
+            rig.Host.Step();
+            input.PointerMoved(0, new Vector2(400f, 100f));
+            rig.Host.Step();
+            input.PointerUp(0, new Vector2(400f, 100f));
+            Assert.True(MathF.Abs(rig.Chase.currentYaw) > 20f);
+        }
+
+        rescue.RescueNow();
+        rig.Host.Step(1, 1f / 60f);
+
+        // The car faces east along the road; the camera stands west of it at its height, looking at it.
+        Assert.True(Vector3.Dot(rig.Car.Forward, Vector3.UnitX) > 0.999f);
+        var behind = new Vector3(-6.3027f, 1.4f, 0f);
+        Assert.True(Vector3.Distance(behind, rig.Offset) < 0.1f, $"the camera stands at {rig.Offset} from the car, not {behind}");
+        Assert.True(Vector3.Dot(rig.CameraEntity.Forward, Vector3.Normalize(-rig.Offset)) > 0.999f);
+
+        // Afterwards the height follows with its damping again.
+        rig.Car.Position += new Vector3(0f, 10f, 0f);
+        rig.Host.Step(1, 1f / 60f);
+        Assert.True(rig.Offset.Y < -5f, $"the camera leapt to {rig.Offset.Y} m above the car");
+    }
 }

@@ -144,4 +144,43 @@ public class CockpitCameraTests
         Assert.InRange(pitch, 1f, 11.3f);
         Assert.Equal(0f, Vector3.Dot(rig.Camera.Right, Vector3.UnitY), 1e-4f);
     }
+
+    /// <summary>A road along x, far from the car: a rescue turns the car to face east.</summary>
+    sealed class FarRoad : Ravavad.Run.IRescueGround
+    {
+        public float FloorHeight => -50f;
+
+        public bool TryNearestRoadPoint(Vector3 position, out Vector3 point, out Vector3 direction)
+        {
+            point = new Vector3(400f, 30f, 200f);
+            direction = Vector3.UnitX;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void AfterARescueTheViewTakesItsRestingPoseAtOnce()
+    {
+        // The view of a car that has stood still, with the game's own lags.
+        static void GameLags(CockpitCamera c) { c.positionLag = 8f; c.rotationLag = 6f; c.stabilizationAmount = 0.5f; c.focusSmooth = 3f; }
+        using var resting = new Rig();
+        GameLags(resting.Cockpit);
+        resting.Host.Step(600, 1f / 60f);
+
+        using var rig = new Rig();
+        GameLags(rig.Cockpit);
+        var rescue = rig.Body.Entity.Add(new Ravavad.Run.CarRescue { body = rig.Body, ground = new FarRoad() });
+        rig.Body.Velocity = new Vector3(10f, 3f, 20f); // sliding and bouncing: the view is shifted and turned
+        rig.Host.Step(120, 1f / 60f);
+        float before = Vector3.Distance(resting.Camera.LocalPosition, rig.Camera.LocalPosition);
+        Assert.True(before > 0.05f, $"the moving car's view is only {before} m from its resting place");
+
+        rescue.RescueNow();
+        rig.Host.Step(1, 1f / 60f);
+        Assert.True(Vector3.Distance(resting.Camera.LocalPosition, rig.Camera.LocalPosition) < 1e-3f,
+            $"the view stands at {rig.Camera.LocalPosition} in the car, not {resting.Camera.LocalPosition}");
+        float angle = Quaternion.Dot(resting.Camera.LocalRotation, rig.Camera.LocalRotation);
+        Assert.True(MathF.Abs(angle) > MathF.Cos(0.1f * Angles.Deg2Rad / 2f),
+            $"the view is turned {2f * MathF.Acos(MathF.Min(1f, MathF.Abs(angle))) * Angles.Rad2Deg:0.00} degrees from its resting pose");
+    }
 }
