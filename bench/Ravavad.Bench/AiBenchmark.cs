@@ -22,8 +22,8 @@ namespace Ravavad.Bench;
 /// dashboard running);</item>
 /// <item>20 AI cars on the airport route at once (one spawned, 19 more placed behind it), after
 /// 20 s of warm-up: physics steps per wall second over 60 s; then the bytes allocated per frame
-/// over 60 s more with the stopwatch switched off (a gear change starts a sequence, about 130
-/// bytes, so the gear changes are counted too), and with it on over the first 60 s.</item>
+/// over 60 s more with the stopwatch switched off (with the gear changes begun meanwhile, which
+/// run again on ended sequences and allocate nothing), and with it on over the first 60 s.</item>
 /// </list>
 /// RAVAVAD_AI_MAPS (comma-separated scene names) runs only the loops of those maps, "none" only
 /// the last two parts; RAVAVAD_AI_CAR (0..3) drives that AI template instead of the drawn one.

@@ -17,15 +17,13 @@ namespace Ravavad.Bench;
 /// The reference player car under full throttle, steered in a gentle weave, for 120 simulated
 /// seconds on the flat test ground: frames of 1/60 s, physics steps of 1/50 s. Allocations are
 /// counted over the last 30 s, by which time the car cruises in top gear; gear-change requests
-/// in that window (which may allocate their sequence) are counted too. A first, unmeasured drive
+/// in that window are counted too. A first, unmeasured drive
 /// of 20 s warms the code up, so the speed-up is that of compiled code. A ghost car drives a
 /// recorded 120 s path beside the car and the best-times keeper records the run, so the
 /// allocation figure covers them; their own cost per frame (a pose read from the path and set
 /// on the ghost, and a pose recorded per physics step) is timed apart as ghost_us_per_frame.
 /// The drift score runs on the car, and the telemetry overlay is shown from the first frame, so
-/// the allocation figure covers them too;
-/// overlay_and_ghost_ms_per_frame adds the overlay's update, timed on the last frame's state
-/// over 600 calls, to the ghost's work. Then the overlay on the airport map and the drawing of
+/// the allocation figure covers them too. Then the overlay on the airport map and the drawing of
 /// the overlay and of the ghost are measured (see <see cref="GhostAndOverlayCost"/>), all four
 /// summed as ghost_and_overlay_ms_per_frame.
 /// </summary>
@@ -108,22 +106,8 @@ public sealed class DriveBenchmark : IBenchmark
         report.Figure("top_speed_kmh", topSpeed);
         double ghostUs = GhostMicroseconds();
         report.Figure("ghost_us_per_frame", ghostUs);
-        report.Figure("overlay_and_ghost_ms_per_frame", OverlayMilliseconds(overlay) + ghostUs / 1000.0);
         report.Figure("faults_logged", host.Log.Recent.Count(e => e.Level == LogLevel.Error));
         GhostAndOverlayCost.Measure(report, ghostUs);
-    }
-
-    /// <summary>The overlay's update for one frame, the fastest of ten rounds of 60 calls.</summary>
-    static double OverlayMilliseconds(TelemetryOverlay overlay)
-    {
-        double best = double.MaxValue;
-        for (int round = 0; round < 10; round++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 60; i++) overlay.Refresh();
-            best = Math.Min(best, FrameTimings.Milliseconds(Stopwatch.GetTimestamp() - start) / 60);
-        }
-        return best;
     }
 
     /// <summary>A path at 50 samples a second, weaving along +z.</summary>

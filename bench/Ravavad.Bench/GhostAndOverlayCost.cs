@@ -28,7 +28,7 @@ namespace Ravavad.Bench;
 /// alone over a cleared screen, every camera and other display of the map switched off, against
 /// the same frames with the overlay hidden; the ghost, the default car's ghost model 8 m in front
 /// of a camera on an otherwise empty scene, against the same frames without it. Each drawing
-/// figure is the difference of the fastest of several alternating rounds of each, taken twice:
+/// figure is the median difference over many short pairs of rounds with and without it, taken twice:
 /// the processor time to issue the drawing (widgets walked, vertices batched and handed to the
 /// driver: what the frame pays on a machine with a graphics card), and the whole frame up to the
 /// present, which on a software renderer also holds rasterising the pixels (_with_raster).
@@ -36,7 +36,7 @@ namespace Ravavad.Bench;
 static class GhostAndOverlayCost
 {
     const int Width = 1280, Height = 720;
-    const int WarmUpFrames = 120, FramesPerRound = 120, Rounds = 7;
+    const int WarmUpFrames = 120, FramesPerRound = 20, Rounds = 41;
     const float Dt = 1f / 60f;
 
     public static void Measure(Report report, double ghostUpdateMicroseconds)
@@ -179,20 +179,24 @@ static class GhostAndOverlayCost
     }
 
     /// <summary>
-    /// Rounds with the thing shown and without, taken in turn: what showing it adds to the
-    /// fastest round, for the issue and for the whole frame.
+    /// Short rounds with the thing shown and without, taken in turn: what showing it adds, the
+    /// median over the pairs of rounds (a pair runs close together in time, so the load of the
+    /// rest of the machine mostly cancels), for the issue and for the whole frame.
     /// </summary>
     static (double issue, double whole) Alternate(Func<bool, int, (double issue, double whole)> round)
     {
-        double onIssue = double.MaxValue, offIssue = double.MaxValue, onWhole = double.MaxValue, offWhole = double.MaxValue;
+        var issue = new double[Rounds];
+        var whole = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
             var on = round(true, FramesPerRound);
             var off = round(false, FramesPerRound);
-            (onIssue, onWhole) = (Math.Min(onIssue, on.issue), Math.Min(onWhole, on.whole));
-            (offIssue, offWhole) = (Math.Min(offIssue, off.issue), Math.Min(offWhole, off.whole));
+            issue[r] = on.issue - off.issue;
+            whole[r] = on.whole - off.whole;
         }
-        return (onIssue - offIssue, onWhole - offWhole);
+        Array.Sort(issue);
+        Array.Sort(whole);
+        return (issue[Rounds / 2], whole[Rounds / 2]);
     }
 
     /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets), timed in two parts.</summary>

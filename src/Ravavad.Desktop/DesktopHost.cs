@@ -53,6 +53,7 @@ sealed class DesktopHost : IDisposable
             log.Error("Could not open a window (is there a display with OpenGL 3.3?)");
             return 1;
         }
+        log.Info($"OpenGL renderer: {FrameRenderer.GlRenderer}; edges smoothed {(FrameRenderer.SmoothInPass ? "in a pass" : "by multisampling")}");
 
         var screen = Screen.Of(loop);
         screen.Width = Raylib.GetScreenWidth();

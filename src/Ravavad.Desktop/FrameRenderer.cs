@@ -24,7 +24,7 @@ sealed class FrameRenderer : IDisposable
         gpu = new GpuResources();
         scene = new SceneRenderer(loop, gpu, SmoothInPass);
         fonts = new FontSet(log);
-        ui = new UiRenderer(loop, fonts, gpu, smoothShapes: SmoothInPass);
+        ui = new UiRenderer(loop, fonts, gpu, smoothShapes: !Multisampled);
     }
 
     public int DrawCalls => scene.DrawCalls;
@@ -67,41 +67,32 @@ sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Whether the open window smooths edges in a pass of the game's own rather than by
-    /// multisampling: where the driver rasterises on the processor, or could not multisample.
+    /// multisampling alone: where it was opened without multisampling, or its driver turned out
+    /// to rasterise on the processor.
     /// </summary>
     public static bool SmoothInPass { get; private set; }
+
+    /// <summary>Whether the open window was asked for multisampling.</summary>
+    public static bool Multisampled { get; private set; }
 
     /// <summary>The window's OpenGL renderer, as its driver names it.</summary>
     public static string GlRenderer { get; private set; } = "";
 
     /// <summary>
-    /// Opens the game's window; false when there is no display or no OpenGL 3.3. It first opens
-    /// hidden without multisampling to see which driver it gets: a processor-bound one keeps
-    /// that window (edges are smoothed in a pass), any other gets a multisampled one.
+    /// Opens the game's window; false when there is no display or no OpenGL 3.3. Multisampling
+    /// is asked for unless the machine will plainly rasterise on the processor (a window can be
+    /// opened only once, so this is known before its driver is).
     /// </summary>
     public static bool OpenWindow(int width, int height, string title)
     {
         // Only its errors: its start-up notes and font warnings stay out of standard output.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Multisampled = !GlDriver.LikelySoftware();
+        Raylib.SetConfigFlags(Multisampled ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         GlRenderer = GlDriver.RendererName();
-        SmoothInPass = GlDriver.IsSoftware(GlRenderer);
-        if (!SmoothInPass)
-        {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, title);
-            if (!Raylib.IsWindowReady())
-            {
-                SmoothInPass = true;
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-                Raylib.InitWindow(width, height, title);
-                if (!Raylib.IsWindowReady()) return false;
-            }
-        }
-        else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        SmoothInPass = !Multisampled || GlDriver.IsSoftware(GlRenderer);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
         return true;
     }

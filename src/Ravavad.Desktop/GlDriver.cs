@@ -5,7 +5,8 @@ namespace Ravavad.Desktop;
 /// <summary>
 /// Which OpenGL driver the window got, read from its renderer string once a context is current.
 /// A driver that draws on the processor pays for every multisample in full, so the game smooths
-/// its edges in a pass of its own there instead.
+/// its edges in a pass of its own there instead: whether the machine has one is guessed before
+/// the window opens (multisampling is fixed then) and told by the renderer string after.
 /// </summary>
 static class GlDriver
 {
@@ -49,6 +50,26 @@ static class GlDriver
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Whether the window will plainly get a driver that rasterises on the processor, before one
+    /// is opened: software rendering asked for, or (on Linux) no graphics device to render with.
+    /// </summary>
+    public static bool LikelySoftware()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver && IsSoftware(driver)) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Whether a renderer string names a driver that rasterises on the processor.</summary>

@@ -10,8 +10,9 @@ namespace Ravavad.Desktop;
 
 /// <summary>
 /// The GPU copies of meshes, textures and render targets. Each is uploaded the first time it
-/// is drawn and again when its Version changes; copies unused for a while (their scene has
-/// gone) are released. Lookups allocate nothing.
+/// is drawn and again when its Version changes; copies that no live renderer has held for a
+/// while (their scene has gone) are released. A renderer out of view still holds its copies, so
+/// turning round on a long road does not upload the road behind again. Lookups allocate nothing.
 /// </summary>
 sealed unsafe class GpuResources : IDisposable
 {
@@ -53,6 +54,16 @@ sealed unsafe class GpuResources : IDisposable
         foreach (var (t, g) in textures) if (frame - g.LastUsed > EvictAfterFrames) staleTextures.Add(t);
         foreach (var t in staleTextures) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
         staleTextures.Clear();
+    }
+
+    /// <summary>Whether this frame the renderers should say which copies they still hold.</summary>
+    public bool AskingWhatIsHeld => frame % (EvictAfterFrames / 4) == 1;
+
+    /// <summary>A live renderer holds this mesh and its material's picture, drawn this frame or not.</summary>
+    public void Hold(GameMesh mesh, GameTexture? texture)
+    {
+        if (meshes.TryGetValue(mesh, out var m)) m.LastUsed = frame;
+        if (texture != null && textures.TryGetValue(texture, out var t)) t.LastUsed = frame;
     }
 
     public RlMesh[] Mesh(GameMesh mesh)

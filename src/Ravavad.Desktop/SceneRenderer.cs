@@ -386,6 +386,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void CollectDrawables()
     {
         drawableCount = 0;
+        bool holding = gpu.AskingWhatIsHeld;
         for (int s = 0; s < scenes.Length; s++)
         {
             var world = scenes[s]?.TryService<RenderWorld>();
@@ -397,6 +398,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 var mesh = r.Mesh;
                 var mat = r.Material;
                 if (mesh == null || mat == null || !r.IsActiveAndEnabled) continue;
+                if (holding) gpu.Hold(mesh, mat.MainTexture);
                 if (drawableCount == drawables.Length) Array.Resize(ref drawables, drawables.Length * 2);
                 ref var d = ref drawables[drawableCount++];
                 var e = r.Entity;

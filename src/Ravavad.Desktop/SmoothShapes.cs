@@ -58,6 +58,29 @@ sealed class SmoothShapes : IDisposable
         if (y2 > y1) Raylib.DrawRectangleRec(new Rectangle(r.X, y1, r.Width, y2 - y1), color);
     }
 
+    /// <summary>
+    /// A plain rectangle turned about a point (a dashboard needle), its long edges softened: a
+    /// band one pixel wide along each, half as opaque, beside a core a pixel narrower.
+    /// </summary>
+    public void Turned(Rectangle at, Vector2 origin, float degrees, Color color)
+    {
+        var half = new Color(color.R, color.G, color.B, (byte)(color.A / 2));
+        if (at.Height <= at.Width)
+        {
+            if (at.Height < 2f) { Raylib.DrawRectanglePro(at, origin, degrees, color); return; }
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, at.Width, at.Height - 1f), origin - new Vector2(0f, 0.5f), degrees, color);
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, at.Width, 1f), origin + new Vector2(0f, 0.5f), degrees, half);
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, at.Width, 1f), origin - new Vector2(0f, at.Height - 0.5f), degrees, half);
+        }
+        else
+        {
+            if (at.Width < 2f) { Raylib.DrawRectanglePro(at, origin, degrees, color); return; }
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, at.Width - 1f, at.Height), origin - new Vector2(0.5f, 0f), degrees, color);
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, 1f, at.Height), origin + new Vector2(0.5f, 0f), degrees, half);
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, 1f, at.Height), origin - new Vector2(at.Width - 0.5f, 0f), degrees, half);
+        }
+    }
+
     void Corner(Rectangle source, float x, float y, float radius, Color color) =>
         Raylib.DrawTexturePro(disc, source, new Rectangle(x, y, radius, radius), Vector2.Zero, 0f, color);
 

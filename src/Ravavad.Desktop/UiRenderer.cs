@@ -113,6 +113,7 @@ sealed class UiRenderer : IDisposable
                 var t = gpu.Texture(turned);
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), at, origin, -degrees, tint);
             }
+            else if (smooth != null) smooth.Turned(at, origin, -degrees, tint);
             else Raylib.DrawRectanglePro(at, origin, -degrees, tint);
             return;
         }
