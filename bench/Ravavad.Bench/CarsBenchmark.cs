@@ -20,9 +20,22 @@ namespace Ravavad.Bench;
 /// steady pace. Each figure is taken after a warm-up of the same scene; the first second of a
 /// fresh process is measured before anything else runs, against the same scene warm.
 /// </summary>
-public sealed class CarsBenchmark : IBenchmark
+public sealed class CarsBenchmark : IConfigurableBenchmark
 {
     public string Name => "cars";
+
+    /// <summary>With --first only the cold second is measured, and each of its frames' cost is listed on standard error.</summary>
+    bool firstOnly;
+
+    public string? Configure(IReadOnlyList<string> options)
+    {
+        foreach (var option in options)
+        {
+            if (option == "--first") firstOnly = true;
+            else return "unknown option " + option + " (takes --first)";
+        }
+        return null;
+    }
 
     const float Step = 0.02f;
     const int WarmUpSteps = 1000;
@@ -46,15 +59,30 @@ public sealed class CarsBenchmark : IBenchmark
 
         // First, while the process is fresh: one second of game time of 20 cars, then the same steady.
         double cold, steady;
+        if (firstOnly)
+        {
+            // What the game's warm-up adds to the first map's load, on a fresh process.
+            var clock = Stopwatch.StartNew();
+            CarWarmUp.Once();
+            Console.Error.WriteLine($"car warm-up: {clock.Elapsed.TotalMilliseconds:0} ms");
+        }
         using (var fleet = Fleet.OnFlatGround(20))
         {
             Fleet.CompileDriver();
-            cold = fleet.Time(50);
+            var frames = new double[50];
+            cold = 0;
+            for (int i = 0; i < frames.Length; i++) cold += frames[i] = fleet.Time(1);
             fleet.Time(WarmUpSteps);
             steady = double.MaxValue;
             for (int r = 0; r < Rounds; r++) steady = Math.Min(steady, fleet.Time(50));
+            if (firstOnly)
+            {
+                for (int i = 0; i < frames.Length; i++)
+                    Console.Error.WriteLine($"frame {i,2}: {frames[i] * 1e3,7:0.000} ms (steady {steady * 1e3 / 50:0.000})");
+            }
         }
         report.Figure("first_second_slowdown", cold / steady);
+        if (firstOnly) return;
 
         double allocated = 0;
         foreach (int n in (int[])[1, 5, 20, 50])
@@ -108,6 +136,8 @@ public sealed class CarsBenchmark : IBenchmark
             var fleet = new Fleet(null);
             fleet.host.Load(scene =>
             {
+                // As a driving map's build does, behind the loading bar.
+                CarWarmUp.Once();
                 FlatGround.Create(scene, 6000f, 50f).Layer = GameLayers.Ground;
                 var links = new RaceLinks();
                 for (int i = 0; i < n; i++)
@@ -127,6 +157,7 @@ public sealed class CarsBenchmark : IBenchmark
             var fleet = new Fleet(layout.Road);
             fleet.host.Load(scene =>
             {
+                CarWarmUp.Once();
                 MountainMap.Build(scene, MapLight.Sunrise, downhill: true);
                 var links = new RaceLinks();
                 for (int i = 0; i < n; i++)

@@ -23,6 +23,9 @@ namespace Ravavad.Bench;
 /// The figures per map are those counts after the first 10 minutes and at the end (growth
 /// between them is what would run away), their highest minute, the rescues and restarts, the
 /// seconds the car spent away from the ground, and how much faster than real time it ran.
+/// Restarts and rescues can be forced every so many game seconds, to see whether anything grows
+/// with each; the trace prints every minute's counts with the AI car drawn, the kept ghost's size
+/// and the live heap by generation.
 /// </summary>
 public sealed class SoakBenchmark : IConfigurableBenchmark
 {
@@ -88,21 +91,28 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
         int framesPerMinute = (int)MathF.Round(60f / FrameTime);
         int tenMinutes = Math.Min(frames, 10 * framesPerMinute);
         Counts atTen = default, last = default, highest = default;
-        int offGroundSeconds = 0, restarts = 0;
+        int offGroundSeconds = 0, restarts = 0, minute = 0, restartedAt = int.MinValue / 2;
+        bool countDue = false;
         var watch = Stopwatch.StartNew();
         for (int frame = 1; frame <= frames; frame++)
         {
             driver.Drive(frame * FrameTime);
             host.Step(1, FrameTime);
-            if (host.Loop.Time.TimeScale == 0f && driver.Restart()) restarts++;
-            else if (restartEvery > 0f && frame % (int)MathF.Round(restartEvery / FrameTime) == 0 && driver.Restart()) restarts++;
+            bool restarted = host.Loop.Time.TimeScale == 0f && driver.Restart()
+                || restartEvery > 0f && frame % (int)MathF.Round(restartEvery / FrameTime) == 0 && driver.Restart();
+            if (restarted) { restarts++; restartedAt = frame; }
             if (rescueEvery > 0f && frame % (int)MathF.Round(rescueEvery / FrameTime) == 0) driver.Rescue();
             if (frame % 60 == 0 && !driver.OverGround()) offGroundSeconds++;
-            if (frame % framesPerMinute != 0) continue;
+            if (frame % framesPerMinute == 0) countDue = true;
+            // For a frame or two after a restart the new scene's building leaves some 19 MB on the
+            // mountain maps that the next frame frees: a minute's count waits until that has gone.
+            if (!countDue || frame - restartedAt <= 3 && frame < frames) continue;
+            countDue = false;
+            minute++;
             last = Count(host, logLines);
             highest = new Counts(Math.Max(highest.Entities, last.Entities), Math.Max(highest.Particles, last.Particles),
                 Math.Max(highest.MarkPoints, last.MarkPoints), last.LogLines, Math.Max(highest.HeapMb, last.HeapMb));
-            if (frame == tenMinutes) atTen = last;
+            if (minute * framesPerMinute == tenMinutes || frame == tenMinutes) atTen = last;
             if (trace)
             {
                 double ghostMb = 0, best = 0;
@@ -110,7 +120,7 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
                 var managers = new List<Ravavad.AI.AIGameManager>();
                 host.Scene?.FindAll(managers);
                 string ai = managers.Count == 0 || managers[0].cars == null ? "none" : managers[0].index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Console.WriteLine($"{map} minute {frame / framesPerMinute}: AI car {ai}, entities {last.Entities}, particles {last.Particles}, mark points {last.MarkPoints}, log lines {last.LogLines}, heap {last.HeapMb:0.000} MB, restarts {restarts}, rescues {driver.Rescues}, best {best:0.0} s, ghost {ghostMb:0.000} MB, heap less ghost {last.HeapMb - ghostMb:0.000} MB, {Generations()}");
+                Console.WriteLine($"{map} minute {minute}: AI car {ai}, entities {last.Entities}, particles {last.Particles}, mark points {last.MarkPoints}, log lines {last.LogLines}, heap {last.HeapMb:0.000} MB, restarts {restarts}, rescues {driver.Rescues}, best {best:0.0} s, ghost {ghostMb:0.000} MB, heap less ghost {last.HeapMb - ghostMb:0.000} MB, {Generations()}");
             }
         }
         watch.Stop();

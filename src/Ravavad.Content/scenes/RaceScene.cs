@@ -31,6 +31,8 @@ public static class RaceScene
     {
         map.Build(scene);
         AddTo(scene);
+        // The first map of a process also compiles a car's first seconds before its first frame.
+        CarWarmUp.Once();
     });
 
     /// <summary>Adds the display, the finish lines' behaviour and the scene bootstrap to a built world.</summary>

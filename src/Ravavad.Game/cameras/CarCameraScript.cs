@@ -131,6 +131,8 @@ public sealed class CarCameraScript : Behaviour
             rescuesSeen = targetRescue!.rescues;
             currentYaw = headingYaw;
             diff = 0f;
+            // The frame's physics steps came before the rescue and widened the view for the old speed.
+            SetFieldOfView(body.Velocity.Length());
         }
 
         if (Time.GameTimeSeconds - lastInputTime > recenterDelay || MathF.Abs(diff) > maxAllowedAngle) isRecentering = true;
@@ -175,13 +177,14 @@ public sealed class CarCameraScript : Behaviour
     {
         var body = targetRb;
         if (targetObject == null || body == null) return;
-        float v = body.Velocity.Length();
-        float fov = defaultFOV + v * zoomRatio;
-        if (enableFOVPulse)
-        {
-            fovPulseTimer += Time.DeltaTime * pulseFrequency;
-            fov += pulseAmplitude * MathF.Sin(fovPulseTimer) * v * speedPulseMultiplier;
-        }
+        if (enableFOVPulse) fovPulseTimer += Time.DeltaTime * pulseFrequency;
+        SetFieldOfView(body.Velocity.Length());
+    }
+
+    void SetFieldOfView(float speed)
+    {
+        float fov = defaultFOV + speed * zoomRatio;
+        if (enableFOVPulse) fov += pulseAmplitude * MathF.Sin(fovPulseTimer) * speed * speedPulseMultiplier;
         var camera = cam ?? throw new InvalidOperationException("the chase camera's entity has no Camera");
         camera.FieldOfView = fov < minFOV ? minFOV : MathF.Min(fov, maxFOV);
     }

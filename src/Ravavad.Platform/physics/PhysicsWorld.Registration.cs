@@ -193,13 +193,16 @@ public sealed partial class PhysicsWorld
         // (Left in place when the collider goes: at worst it asks for one needless look.)
         e.PoseWatcher = this;
         staticsMayHaveMoved = true;
+        // The body is put in place before it has shapes: placed after, it would move every shape
+        // again (for a map's terrain, a hundred thousand triangles, the larger part of the map's
+        // first step).
+        body.Position = s.StaticPosition.ToJ();
+        body.Orientation = s.StaticRotation.ToJ();
         shapeScratch.Clear();
         if (!TryBuildShapes(c, Vector3.Zero, Quaternion.Identity)) return;
         for (int i = 0; i < shapeScratch.Count; i++) body.AddShape(shapeScratch[i], MassInertiaUpdateMode.Preserve);
         s.Shapes.AddRange(shapeScratch);
         shapeScratch.Clear();
-        body.Position = s.StaticPosition.ToJ();
-        body.Orientation = s.StaticRotation.ToJ();
         // Static shapes join the tree as active proxies, whose boxes the world would work out
         // again every step (for a large mesh, most of a step); they only move with their
         // entity, which moves the body and with it their boxes.

@@ -346,18 +346,49 @@ public class ChaseCameraTests
             Assert.True(MathF.Abs(rig.Chase.currentYaw) > 20f);
         }
 
-        rescue.RescueNow();
+        Assert.True(rig.View.FieldOfView > 65f); // widened by the speed
+        // The rescue key, as the player presses it: the rescue comes after the frame's physics steps.
+        rig.Host.Loop.Input.KeyPressed(KeyCode.Backspace);
         rig.Host.Step(1, 1f / 60f);
+        rig.Host.Loop.Input.KeyReleased(KeyCode.Backspace);
+        Assert.Equal(1, rescue.rescues);
 
         // The car faces east along the road; the camera stands west of it at its height, looking at it.
         Assert.True(Vector3.Dot(rig.Car.Forward, Vector3.UnitX) > 0.999f);
         var behind = new Vector3(-6.3027f, 1.4f, 0f);
         Assert.True(Vector3.Distance(behind, rig.Offset) < 0.1f, $"the camera stands at {rig.Offset} from the car, not {behind}");
         Assert.True(Vector3.Dot(rig.CameraEntity.Forward, Vector3.Normalize(-rig.Offset)) > 0.999f);
+        Assert.Equal(60f, rig.View.FieldOfView, 0.01f); // standing still
 
         // Afterwards the height follows with its damping again.
         rig.Car.Position += new Vector3(0f, 10f, 0f);
         rig.Host.Step(1, 1f / 60f);
         Assert.True(rig.Offset.Y < -5f, $"the camera leapt to {rig.Offset.Y} m above the car");
+    }
+
+    [Fact]
+    public void TheFollowCameraCutsToARescuedCarAndThenSmoothsAgain()
+    {
+        using var host = new HeadlessHost();
+        Entity car = null!, cam = null!;
+        Ravavad.Run.CarRescue rescue = null!;
+        host.Load(s =>
+        {
+            car = s.CreateEntity("Car");
+            var body = car.Add(new RigidBody { UseGravity = false });
+            rescue = car.Add(new Ravavad.Run.CarRescue { body = body, ground = new FarRoad(), placeHeight = 0f });
+            cam = s.CreateEntity("FollowCamera");
+            cam.Add(new Camera());
+            cam.Add(new CameraController { player = car, Offset = new Vector3(0f, 2f, -3f), smoothTime = 0.5f });
+        });
+        host.Step(30, 0.02f);
+        rescue.RescueNow();
+        host.Step(1, 0.02f);
+        // Facing east on the far road: 8 m west of the car and 2 m up.
+        var goal = car.Position + new Vector3(-8f, 2f, 0f);
+        Assert.True(Vector3.Distance(goal, cam.Position) < 1e-3f, $"at {cam.Position}, not {goal}");
+        car.Position += new Vector3(0f, 0f, 10f);
+        host.Step(1, 0.02f);
+        Assert.True(Vector3.Distance(goal, cam.Position) < 1f, $"the camera leapt to {cam.Position}");
     }
 }
