@@ -54,7 +54,7 @@ sealed class UiRenderer : IDisposable
         try
         {
             for (int i = 0; i < canvases.Count; i++)
-                if (canvases[i].IsActiveAndEnabled) DrawTree(canvases[i].Entity);
+                if (canvases[i].IsActiveAndEnabled) DrawTree(canvases[i].Entity, default, known: false);
         }
         finally
         {
@@ -77,25 +77,27 @@ sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(Entity e)
+    // Each entity's widgets are laid out in the rectangle of its nearest widget ancestor (the
+    // canvas where there is none), carried down the walk; where it is not known (at the top of
+    // a canvas) the widget finds it itself.
+    void DrawTree(Entity e, UiRect parent, bool known)
     {
         if (!e.ActiveInHierarchy) return;
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget w && w.IsActiveAndEnabled) DrawWidget(w);
+            if (comps[i] is Widget w && w.IsActiveAndEnabled) DrawWidget(w, known ? w.RectWithin(parent) : w.RectIn(canvasSize));
         var children = e.Children;
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+        if (children.Count == 0) return;
+        if (e.GetComponent<Widget>() is { } own) { parent = known ? own.RectWithin(parent) : own.RectIn(canvasSize); known = true; }
+        else if (e.GetComponent<Canvas>() != null) { parent = new UiRect(0, 0, canvasSize.X, canvasSize.Y); known = true; }
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], parent, known);
     }
 
-    Rectangle Pixels(Widget w)
-    {
-        var r = w.RectIn(canvasSize);
-        return new Rectangle(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
-    }
+    Rectangle Pixels(UiRect r) => new Rectangle(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
 
-    void DrawWidget(Widget w)
+    void DrawWidget(Widget w, UiRect rect)
     {
-        var r = Pixels(w);
+        var r = Pixels(rect);
         switch (w)
         {
             case Image img: DrawImage(img, r); break;

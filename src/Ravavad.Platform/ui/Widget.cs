@@ -49,9 +49,15 @@ public abstract class Widget : Component
     }
 
     /// <summary>The widget's rectangle in canvas units for a canvas of the given size.</summary>
-    public UiRect RectIn(Vector2 canvasSize)
+    public UiRect RectIn(Vector2 canvasSize) => RectWithin(ParentRect(canvasSize));
+
+    /// <summary>
+    /// The widget's rectangle, given the rectangle it is laid out in (its nearest widget
+    /// ancestor's, or the whole canvas): what a walk down the tree that carries each rectangle
+    /// to the children asks, instead of climbing up again for every widget.
+    /// </summary>
+    public UiRect RectWithin(UiRect parent)
     {
-        var parent = ParentRect(canvasSize);
         var aMin = new Vector2(parent.X + parent.Width * AnchorMin.X, parent.Y + parent.Height * AnchorMin.Y);
         var aMax = new Vector2(parent.X + parent.Width * AnchorMax.X, parent.Y + parent.Height * AnchorMax.Y);
         var size = aMax - aMin + Size;
