@@ -143,6 +143,7 @@ public abstract class Component
         var loop = Game;
         if (enabledState) { enabledState = false; loop?.ComponentDisabled(this); }
         destroyed = true;
+        Entity.StructureChanged();
         if (created) loop?.ComponentDestroyed(this);
     }
 

@@ -129,6 +129,7 @@ public sealed class Entity
         else scene?.RemoveRoot(this);
 
         parent = newParent;
+        StructureChanged();
         var newScene = newParent != null ? newParent.scene : scene;
         if (newParent != null) newParent.children.Add(this);
         else newScene?.AddRootInternal(this);
@@ -396,6 +397,7 @@ public sealed class Entity
         if (component.EntityOrNull != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.EntityOrNull.Path}'");
         component.AttachTo(this);
         components.Add(component);
+        StructureChanged();
         component.RunAttached();
         component.Refresh();
         return component;
@@ -457,7 +459,21 @@ public sealed class Entity
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        components.Remove(c);
+        StructureChanged();
+    }
+
+    /// <summary>
+    /// Counts changes anywhere to which entity is whose parent and to which live components an
+    /// entity holds, so a lookup up the hierarchy (a wheel's body) can be kept while it is unchanged.
+    /// Bumped atomically: scenes on other threads (tests) only make a kept lookup look again.
+    /// </summary>
+    internal static int StructureVersion => structureVersion;
+    static int structureVersion;
+
+    internal static void StructureChanged() => Interlocked.Increment(ref structureVersion);
 
     // ---------------------------------------------------------------- destroy
 
@@ -484,7 +500,7 @@ public sealed class Entity
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         IsDestroyed = true;
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyInternal();
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { parent.children.Remove(this); parent = null; StructureChanged(); }
         else scene?.RemoveRoot(this);
         scene = null;
     }

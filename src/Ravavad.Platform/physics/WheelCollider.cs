@@ -135,6 +135,7 @@ public sealed class WheelCollider : Component
     [NotCopied] WheelRayCache? rays;
     [NotCopied] RigidBody? foundBody;
     [NotCopied] int foundFor = -1;
+    [NotCopied] int foundStructure;
 
     /// <summary>Signed rotation speed in revolutions per minute (positive rolling forward).</summary>
     public float rpm
@@ -158,19 +159,23 @@ public sealed class WheelCollider : Component
     /// <see cref="attachedRigidbody"/>, remembered between steps: it is looked for again only
     /// when bodies came or went, or when the wheel's entity no longer sits under the one found
     /// with no other body in between (a look at the few entities between them, not at the
-    /// many components of the car's root).
+    /// many components of the car's root). While no entity anywhere changed parent or
+    /// components, that look would find what it found before, and is skipped.
     /// </summary>
     RigidBody? FindBody(PhysicsWorld world)
     {
         var found = foundBody;
         if (found != null && foundFor == world.BodyVersion && found.State != null && found.EntityOrNull is { } top)
         {
+            if (foundStructure == Entity.StructureVersion) return found;
+            foundStructure = Entity.StructureVersion;
             for (var e = EntityOrNull; e != null; e = e.Parent)
             {
                 if (ReferenceEquals(e, top)) return found;
                 if (e.GetComponent<RigidBody>() != null) break;
             }
         }
+        foundStructure = Entity.StructureVersion;
         foundBody = attachedRigidbody;
         foundFor = world.BodyVersion;
         return foundBody;
