@@ -12,15 +12,12 @@ public sealed partial class PhysicsWorld
     JBoundingBox[] triggerBoxes = [];
     bool[] triggerOccupied = [];
     int triggerBoxGeneration = -1;
-    JBoundingBox[] bodyBoxes = [];
 
     void UpdateTriggers()
     {
         eventCount = 0;
         if (triggers.Count == 0) return;
         MeasureBodyBoxes();
-        if (bodyBoxes.Length < bodies.Count) bodyBoxes = new JBoundingBox[Math.Max(bodies.Count, 2 * bodyBoxes.Length)];
-        for (int b = 0; b < bodies.Count; b++) bodyBoxes[b] = bodies[b].State!.Bounds;
         if (triggerBoxGeneration != staticGeneration || triggerBoxes.Length < triggers.Count) MeasureTriggers();
         for (int t = 0; t < triggers.Count; t++)
         {
@@ -69,7 +66,7 @@ public sealed partial class PhysicsWorld
     bool MeetsABody(in JBoundingBox box)
     {
         for (int b = 0; b < bodies.Count; b++)
-            if (!JBoundingBox.Disjoint(in box, in bodyBoxes[b])) return true;
+            if (!JBoundingBox.Disjoint(in box, in bodies[b].State!.Bounds)) return true;
         return false;
     }
 
