@@ -85,11 +85,14 @@ public sealed class MainThreadQueue
         double now = loop.Clock.Seconds;
         if (timers.Count > 0) CompleteDueTimers(now);
         int count = queue.Count;
-        for (int i = 0; i < count && queue.TryDequeue(out var work); i++)
-        {
-            try { work.Callback(work.State); }
-            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message, "main-thread task|" + ex.GetType().FullName); }
-        }
+        for (int i = 0; i < count && queue.TryDequeue(out var work); i++) Run(work.Callback, work.State);
+    }
+
+    /// <summary>Runs one piece of work; a fault in it is logged and the rest still run.</summary>
+    void Run(SendOrPostCallback callback, object? state)
+    {
+        try { callback(state); }
+        catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message, "main-thread task|" + ex.GetType().FullName); }
     }
 
     void CompleteDueTimers(double now)
@@ -113,8 +116,7 @@ public sealed class MainThreadQueue
                 continue;
             }
             // Where an awaited delay's continuation runs: here, in due order.
-            try { due.Callback!(due.State); }
-            catch (Exception ex) { loop.Log.Fault("Content fault in a main-thread task: " + ex.GetType().Name + ": " + ex.Message, "main-thread task|" + ex.GetType().FullName); }
+            Run(due.Callback!, due.State);
         }
     }
 
