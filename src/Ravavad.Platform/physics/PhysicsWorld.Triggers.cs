@@ -52,12 +52,8 @@ public sealed partial class PhysicsWorld
             var ts = triggers[t].State!;
             triggerOccupied[t] = ts.Inside is { Count: > 0 };
             if (ts.Owner != null) { triggerBoxes[t] = everywhere; continue; }   // it moves: always looked at
-            var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
-            for (int k = 0; k < ts.Shapes.Count; k++)
-            {
-                var shapeBox = ts.Shapes[k].WorldBoundingBox;
-                box = new JBoundingBox(JVector.Min(box.Min, shapeBox.Min), JVector.Max(box.Max, shapeBox.Max));
-            }
+            var box = NoBox;
+            Enclose(ref box, ts.Shapes);
             triggerBoxes[t] = box;
         }
         triggerBoxGeneration = staticGeneration;

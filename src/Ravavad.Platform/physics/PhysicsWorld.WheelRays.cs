@@ -149,18 +149,23 @@ public sealed partial class PhysicsWorld
         for (int b = 0; b < bodies.Count; b++)
         {
             var s = bodies[b].State!;
-            var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+            var bounds = NoBox;
             var colliders = s.Colliders;
-            for (int c = 0; c < colliders.Count; c++)
-            {
-                var shapes = colliders[c].State!.Shapes;
-                for (int k = 0; k < shapes.Count; k++)
-                {
-                    var box = shapes[k].WorldBoundingBox;
-                    bounds = new JBoundingBox(JVector.Min(bounds.Min, box.Min), JVector.Max(bounds.Max, box.Max));
-                }
-            }
+            for (int c = 0; c < colliders.Count; c++) Enclose(ref bounds, colliders[c].State!.Shapes);
             s.Bounds = bounds;
+        }
+    }
+
+    /// <summary>A box that holds nothing: the start of a box grown round shapes.</summary>
+    static readonly JBoundingBox NoBox = new(new JVector(float.MaxValue), new JVector(float.MinValue));
+
+    /// <summary>Grows the box round the shapes where they are now.</summary>
+    static void Enclose(ref JBoundingBox bounds, List<RigidBodyShape> shapes)
+    {
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var box = shapes[k].WorldBoundingBox;
+            bounds = new JBoundingBox(JVector.Min(bounds.Min, box.Min), JVector.Max(bounds.Max, box.Max));
         }
     }
 }
