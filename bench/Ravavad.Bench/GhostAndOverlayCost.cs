@@ -215,6 +215,7 @@ static class GhostAndOverlayCost
 
         public void Dispose()
         {
+            ui?.Dispose();
             fonts.Dispose();
             scene?.Dispose();
             gpu.Dispose();
