@@ -53,20 +53,9 @@ static class GhostAndOverlayCost
         overlay.Toggle();
         host.Step(WarmUpFrames, Dt);
 
-        long ticks = 0, allocated = 0;
-        const int updateFrames = 1200;
-        for (int i = 0; i < updateFrames; i++)
-        {
-            host.Step(1, Dt);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            overlay.Refresh();
-            ticks += Stopwatch.GetTimestamp() - start;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        double overlayUpdate = Micro(ticks) / updateFrames;
+        var (overlayUpdate, overlayUpdateBytes) = TelemetryBenchmark.RefreshCost(host, overlay, 1200);
         report.Figure("overlay_update_us_per_frame", overlayUpdate);
-        report.Figure("overlay_update_alloc_bytes_per_frame", (double)allocated / updateFrames);
+        report.Figure("overlay_update_alloc_bytes_per_frame", overlayUpdateBytes);
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -226,6 +215,7 @@ static class GhostAndOverlayCost
 
         public void Dispose()
         {
+            ui?.Dispose();
             fonts.Dispose();
             scene?.Dispose();
             gpu.Dispose();

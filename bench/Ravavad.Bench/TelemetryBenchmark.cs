@@ -32,6 +32,18 @@ public sealed class TelemetryBenchmark : IBenchmark
         host.Step(300);
 
         const int frames = 1200;
+        var (microseconds, bytes) = RefreshCost(host, overlay, frames);
+        report.Figure("overlay_update_ms_per_frame", microseconds / 1000.0);
+        report.Figure("overlay_alloc_bytes_per_frame", bytes);
+        report.Figure("overlay_widgets", overlay.graphBars.Length + overlay.wheels.Length * (2 * TelemetryDisplay.CurveDots + 6) + 2);
+    }
+
+    /// <summary>
+    /// Steps the map a frame at a time and times the overlay's refresh alone after each step:
+    /// microseconds and bytes allocated per refresh, on average over the frames.
+    /// </summary>
+    internal static (double microseconds, double bytes) RefreshCost(HeadlessHost host, TelemetryOverlay overlay, int frames)
+    {
         long ticks = 0, allocated = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -42,8 +54,6 @@ public sealed class TelemetryBenchmark : IBenchmark
             ticks += Stopwatch.GetTimestamp() - start;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        report.Figure("overlay_update_ms_per_frame", FrameTimings.Milliseconds(ticks) / frames);
-        report.Figure("overlay_alloc_bytes_per_frame", (double)allocated / frames);
-        report.Figure("overlay_widgets", overlay.graphBars.Length + overlay.wheels.Length * (2 * TelemetryDisplay.CurveDots + 6) + 2);
+        return (ticks * 1_000_000.0 / Stopwatch.Frequency / frames, (double)allocated / frames);
     }
 }

@@ -31,7 +31,6 @@ public static class UiKit
         return parent.CreateChild(name).Add(new Image { Color = color, CornerRadius = cornerRadius });
     }
 
-    /// <summary>A shade over the whole screen that also keeps pointers off everything below it.</summary>
     /// <summary>
     /// A full-width row of a card's list, <paramref name="height"/> tall with its top edge
     /// <paramref name="top"/> below the card's top; invisible, its children anchor to it.
@@ -48,6 +47,7 @@ public static class UiKit
         return row;
     }
 
+    /// <summary>A shade over the whole screen that also keeps pointers off everything below it.</summary>
     public static Image Overlay(Entity parent, string name, Color color)
     {
         var shade = parent.CreateChild(name).Add(new Image { Color = color });
@@ -82,7 +82,6 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A key binding that clicks the button when one of its keys goes down, while its entity is active.</summary>
     /// <summary>A label naming keys, written from the bindings each time it shows (see <see cref="ControlBindings.Expand"/>).</summary>
     public static TextLabel BoundLabel(Entity parent, string name, string template, float fontSize, bool bold = false,
         TextAlignment alignment = TextAlignment.Center, Color? color = null)
@@ -94,6 +93,7 @@ public static class UiKit
 
     static readonly ControlBindings DefaultBindings = new();
 
+    /// <summary>A key binding that clicks the button when one of its keys goes down, while its entity is active.</summary>
     public static KeyPress Key(Entity parent, string name, KeyCode key, KeyCode controllerKey, Button button)
     {
         return parent.CreateChild(name).Add(new KeyPress { _Key = key, _KeyController = controllerKey, _button = button });

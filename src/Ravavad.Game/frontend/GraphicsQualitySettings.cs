@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ravavad.Vehicle;
 
 namespace Ravavad.Frontend;
 
@@ -17,26 +18,23 @@ public sealed class GraphicsQualitySettings : Behaviour
     protected override void OnFirstFrame()
     {
         var quality = GraphicsQuality.Of(Game!);
-        Need(shadowsTog, nameof(shadowsTog)).SetIsOnWithoutNotify(quality.Shadows);
-        var slider = Need(renderScaleSlider, nameof(renderScaleSlider));
+        Require.Set(shadowsTog).SetIsOnWithoutNotify(quality.Shadows);
+        var slider = Require.Set(renderScaleSlider);
         slider.MinValue = GraphicsQuality.MinRenderScale;
         slider.MaxValue = GraphicsQuality.MaxRenderScale;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(quality.RenderScale);
-        Need(renderScaleLabel, nameof(renderScaleLabel)).Text = ScaleLabel(quality.RenderScale);
+        Require.Set(renderScaleLabel).Text = ScaleLabel(quality.RenderScale);
     }
 
-    public void SetShadows() => GraphicsQuality.Of(Game!).Shadows = Need(shadowsTog, nameof(shadowsTog)).IsOn;
+    public void SetShadows() => GraphicsQuality.Of(Game!).Shadows = Require.Set(shadowsTog).IsOn;
 
     public void SetRenderScale()
     {
         var quality = GraphicsQuality.Of(Game!);
-        quality.RenderScale = (int)MathF.Round(Need(renderScaleSlider, nameof(renderScaleSlider)).Value);
-        Need(renderScaleLabel, nameof(renderScaleLabel)).Text = ScaleLabel(quality.RenderScale);
+        quality.RenderScale = (int)MathF.Round(Require.Set(renderScaleSlider).Value);
+        Require.Set(renderScaleLabel).Text = ScaleLabel(quality.RenderScale);
     }
 
     public static string ScaleLabel(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
-
-    static T Need<T>(T? value, string field) where T : class =>
-        value ?? throw new InvalidOperationException(field + " is not set");
 }

@@ -1,3 +1,5 @@
+using Ravavad.Vehicle;
+
 namespace Ravavad.Lights;
 
 /// <summary>
@@ -9,11 +11,11 @@ namespace Ravavad.Lights;
 internal static class BeaconSwitch
 {
     public static void Lamp(Entity? lamp, bool on, string field) =>
-        (lamp ?? throw new InvalidOperationException(field + " is not set")).SetActive(on);
+        Require.Set(lamp, field).SetActive(on);
 
     public static void Glow(Material? material, bool on, string field)
     {
-        var m = material ?? throw new InvalidOperationException(field + " is not set");
+        var m = Require.Set(material, field);
         if (on) m.EnableKeyword(Material.EmissionKeyword);
         else m.DisableKeyword(Material.EmissionKeyword);
     }
