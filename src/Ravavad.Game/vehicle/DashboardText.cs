@@ -23,7 +23,7 @@ internal static class DashboardText
     public sealed class RpmReadout
     {
         public readonly TextBuffer Text = new(32);
-        static readonly NumberPattern Pattern = new("0,000");
+        readonly NumberPattern Pattern = new("0,000");
         float shown = float.NaN;
         NumberFormatInfo? shownIn;
 

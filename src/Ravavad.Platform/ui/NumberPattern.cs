@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ravavad.Platform.Core;
 
 namespace Ravavad.Platform.UI;
 
@@ -9,8 +10,10 @@ namespace Ravavad.Platform.UI;
 /// digit. It reads exactly as the general number formatting of the same pattern would, without
 /// that formatting's cost of working out the digits of a fractional value (several times the
 /// rest of a dashboard's frame). Patterns of any other kind, and cultures that group by other
-/// than threes, are left to the general formatting (<see cref="TryAppend"/> says no).
+/// than threes, are left to the general formatting (<see cref="TryAppend"/> says no). Each copy
+/// of a template gets its own, as it remembers the culture it was last asked about.
 /// </summary>
+[CopiedPerInstance]
 public sealed class NumberPattern
 {
     readonly bool plain;
@@ -41,8 +44,7 @@ public sealed class NumberPattern
         string group = "";
         if (grouped)
         {
-            var sizes = numbers.NumberGroupSizes;
-            if (sizes.Length != 1 || sizes[0] != 3) return false;
+            if (!GroupsByThrees(numbers)) return false;
             group = numbers.NumberGroupSeparator;
         }
         string point = numbers.NumberDecimalSeparator;
@@ -75,6 +77,21 @@ public sealed class NumberPattern
         while (units > 0 || written < integerDigits);
         into.Append(text[at..]);
         return true;
+    }
+
+    // The culture last asked about (its group sizes are read once: each read makes a copy of them).
+    NumberFormatInfo? askedNumbers;
+    bool askedByThrees;
+
+    bool GroupsByThrees(NumberFormatInfo numbers)
+    {
+        if (!ReferenceEquals(numbers, askedNumbers))
+        {
+            var sizes = numbers.NumberGroupSizes;
+            askedByThrees = sizes.Length == 1 && sizes[0] == 3;
+            askedNumbers = numbers;
+        }
+        return askedByThrees;
     }
 
     /// <summary>
