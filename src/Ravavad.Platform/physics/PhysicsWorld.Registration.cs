@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (disposed || c.State != null) return;
+        if (disposed || c.State != null || AdoptPrepared(c)) return;
         c.State = new ColliderState(this);
         colliders.Add(c);
         dirty = true;
@@ -184,8 +184,12 @@ public sealed partial class PhysicsWorld
         s.Shapes.Clear();
     }
 
+    /// <summary>Static bodies made for colliders so far (for diagnostics and tests).</summary>
+    internal int StaticBuilds { get; private set; }
+
     void BuildStatic(Collider c, ColliderState s)
     {
+        StaticBuilds++;
         var e = c.Entity;
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
