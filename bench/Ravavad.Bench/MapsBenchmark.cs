@@ -18,6 +18,10 @@ public sealed class MapsBenchmark : IBenchmark
 {
     public string Name => "maps";
 
+    /// <summary>The first frames, in which the car is placed and the physics takes in the map, against the median of the frames after them.</summary>
+    const int FirstFrames = 3;
+    const int SteadyFrames = 60;
+
     public void Run(Report report)
     {
         using (var warm = new HeadlessHost())
@@ -31,14 +35,27 @@ public sealed class MapsBenchmark : IBenchmark
             using var host = new HeadlessHost();
             var watch = Stopwatch.StartNew();
             var scene = host.Load(BuildList.Scenes, index);
-            host.Step(2, 0.02f);
-            watch.Stop();
+            double built = watch.Elapsed.TotalMilliseconds;
+            var frames = new double[FirstFrames + SteadyFrames];
+            for (int i = 0; i < frames.Length; i++)
+            {
+                if (i == 2) watch.Stop();
+                long start = Stopwatch.GetTimestamp();
+                host.Step(1, 0.02f);
+                frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            double first = Math.Max(frames[0], Math.Max(frames[1], frames[2]));
+            var steady = frames[FirstFrames..];
+            Array.Sort(steady);
+            Console.Error.WriteLine($"{map.Name}: built and activated {built:0.0} ms, frames 0-2 {frames[0]:0.00} {frames[1]:0.00} {frames[2]:0.00} ms, steady {steady[SteadyFrames / 2]:0.00} ms");
             var renderers = new List<MeshRenderer>();
             scene.FindAll(renderers);
             long triangles = 0;
             // Only what draws: merged pieces are disabled beside the chunks that hold their triangles.
             foreach (var r in renderers) if (r.Enabled) triangles += r.Mesh?.TriangleCount ?? 0;
             report.Figure("load_ms_" + map.Name, watch.Elapsed.TotalMilliseconds);
+            report.Figure("first_frame_ms_" + map.Name, first);
+            report.Figure("steady_frame_ms_" + map.Name, steady[SteadyFrames / 2]);
             report.Figure("triangles_" + map.Name, triangles);
         }
         Garage(report);

@@ -25,12 +25,14 @@ public static class MapScenes
 
     /// <summary>
     /// A map's scene: its builder, then its static pieces merged into chunks per material and
-    /// cell, so the renderer draws few meshes for what a view sees (the pieces keep their colliders).
+    /// cell, so the renderer draws few meshes for what a view sees (the pieces keep their colliders),
+    /// and its ground's collision triangles built while the loading bar shows rather than in the first step.
     /// </summary>
     static SceneDefinition Map(string name, Action<Scene> build) => new(name, scene =>
     {
         build(scene);
         StaticBatching.Merge(scene);
+        PhysicsWorld.PrepareStaticColliders(scene);
     });
 
     /// <summary>The six maps in the order of the game's map list.</summary>

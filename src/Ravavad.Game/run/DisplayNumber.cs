@@ -16,7 +16,7 @@ public sealed class DisplayNumber
     /// <summary>The number culture of every label of the game.</summary>
     public static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
-    readonly string pattern;
+    readonly NumberPattern pattern;
     readonly string suffix;
     readonly double scale;
     double shownKey = double.NaN;
@@ -24,7 +24,7 @@ public sealed class DisplayNumber
 
     public DisplayNumber(string pattern, int decimals, string suffix = "")
     {
-        this.pattern = pattern;
+        this.pattern = new NumberPattern(pattern);
         this.suffix = suffix;
         scale = Math.Pow(10, decimals);
     }
@@ -41,7 +41,11 @@ public sealed class DisplayNumber
         if (key != shownKey || text.Length == 0)
         {
             shownKey = key;
-            text.Clear().AppendFormatted(key / scale, pattern, Culture).Append(suffix);
+            text.Clear();
+            // A whole count of the last digit, written straight; the general formatting for the rest (negative zero included).
+            bool plain = key >= 0 && !double.IsNegative(key) && key < 1e15 && pattern.TryAppend(text, (long)key, Culture.NumberFormat);
+            if (!plain) text.AppendFormatted(key / scale, pattern.Text, Culture);
+            text.Append(suffix);
         }
         return text;
     }

@@ -23,6 +23,7 @@ internal static class DashboardText
     public sealed class RpmReadout
     {
         public readonly TextBuffer Text = new(32);
+        readonly NumberPattern Pattern = new("0,000");
         float shown = float.NaN;
         NumberFormatInfo? shownIn;
 
@@ -33,7 +34,11 @@ internal static class DashboardText
             if (whole.Equals(shown) && ReferenceEquals(numbers, shownIn)) return Text;
             shown = whole;
             shownIn = numbers;
-            return Text.Clear().AppendFormatted(whole, "0,000", numbers).Append("rpm");
+            Text.Clear();
+            // Whole figures below ten million read alike written straight or formatted as a float.
+            bool plain = whole >= 0f && !float.IsNegative(whole) && whole < 1e7f && Pattern.TryAppend(Text, (long)whole, numbers);
+            if (!plain) Text.AppendFormatted(whole, Pattern.Text, numbers);
+            return Text.Append("rpm");
         }
     }
 

@@ -22,6 +22,9 @@ public abstract class Collider : Component
     /// <summary>The collider's shapes in the physics world while it is registered.</summary>
     [NotCopied] internal ColliderState? State;
 
+    /// <summary>Shapes built for the collider while its scene was built, taken over when it joins.</summary>
+    [NotCopied] internal ColliderState? Prepared;
+
     /// <summary>Takes no part in contacts and reports overlaps instead.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Changed(); } } }
 
@@ -70,7 +73,11 @@ public abstract class Collider : Component
     protected override void OnDisabled() => State?.World.Unregister(this);
 
     /// <summary>A size or flag changed: the world rebuilds the shapes before its next step or query.</summary>
-    protected void Changed() => State?.World.ColliderChanged(this);
+    protected void Changed()
+    {
+        State?.World.ColliderChanged(this);
+        if (Prepared != null) Prepared.NeedsResolve = true;
+    }
 
     /// <summary>Sets a size field to a finite value above 0, rebuilding the shapes when it changes.</summary>
     protected void SetSize(ref float field, float value, string what)

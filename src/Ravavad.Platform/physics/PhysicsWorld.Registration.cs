@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (disposed || c.State != null) return;
+        if (disposed || c.State != null || AdoptPrepared(c)) return;
         c.State = new ColliderState(this);
         colliders.Add(c);
         dirty = true;
@@ -145,13 +145,18 @@ public sealed partial class PhysicsWorld
             if (bodies[i].State!.NeedsRebuild) Rebuild(bodies[i]);
         dirty = false;
         triggers.Clear();
+        // A still zone holds at most every collider of the bodies at once: room for that many is
+        // made here, as the world changes, so that cars driving in together grow nothing in a step.
+        int carried = 0;
+        for (int i = 0; i < bodies.Count; i++) carried += bodies[i].State!.Colliders.Count;
+        int room = Math.Max(16, carried);
+        overlapScratch.EnsureCapacity(room);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsTrigger) continue;
             triggers.Add(c);
-            // Room for the colliders of a few cars at once, so that a car entering beside another does not grow it in a step.
-            c.State!.Inside ??= new List<Collider>(16);
+            (c.State!.Inside ??= new List<Collider>(room)).EnsureCapacity(room);
         }
     }
 
@@ -179,8 +184,12 @@ public sealed partial class PhysicsWorld
         s.Shapes.Clear();
     }
 
+    /// <summary>Static bodies made for colliders so far (for diagnostics and tests).</summary>
+    internal int StaticBuilds { get; private set; }
+
     void BuildStatic(Collider c, ColliderState s)
     {
+        StaticBuilds++;
         var e = c.Entity;
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;

@@ -160,8 +160,7 @@ public sealed partial class PhysicsWorld
     static void Write(RigidBody b, BodyState s, Vector3 position, Quaternion rotation)
     {
         var e = b.Entity;
-        e.Position = position;
-        e.Rotation = rotation;
+        e.SetPositionAndRotation(position, rotation);
         // Read back what the entity holds, so a later comparison sees only game code's moves.
         s.WrittenPosition = e.Position;
         s.WrittenRotation = e.Rotation;

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared, IPoseWatcher
             if (colliders[i].EntityOrNull is { } e && ReferenceEquals(e.PoseWatcher, this)) e.PoseWatcher = null;
         for (int i = 0; i < bodies.Count; i++) bodies[i].State = null;
         for (int i = 0; i < colliders.Count; i++) colliders[i].State = null;
+        DropPrepared();
         bodies.Clear();
         colliders.Clear();
         triggers.Clear();

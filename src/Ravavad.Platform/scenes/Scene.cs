@@ -12,6 +12,8 @@ public interface IScenePhysics
     void Step(float dt);
     /// <summary>After the frame's physics steps, with the fraction of a step the clock has moved past the last one.</summary>
     void AfterSteps(float alpha) { }
+    /// <summary>After the scene's components have been created and enabled on loading.</summary>
+    void SceneLoaded() { }
     void Dispose();
 }
 
@@ -142,6 +144,7 @@ public sealed class Scene : IShared
         if (IsLoaded) return;
         IsLoaded = true;
         foreach (var r in roots.ToArray()) r.RefreshTree();
+        Physics?.SceneLoaded();
     }
 
     internal void Unload()

@@ -58,6 +58,35 @@ public class EntityTests
     }
 
     [Fact]
+    public void PlacingAPoseAtOnceMatchesPlacingPositionThenRotationAndMovesTheChildren()
+    {
+        foreach (bool parented in (bool[])[false, true])
+        {
+            Entity Make(string name)
+            {
+                var holder = new Entity("rig") { LocalPosition = new Vector3(3, 1, -2), LocalRotation = Euler.ToQuaternion(10, 70, 5), LocalScale = new Vector3(1, 2, 1) };
+                var body = parented ? holder.CreateChild(name) : new Entity(name);
+                var wheel = body.CreateChild("wheel");
+                wheel.LocalPosition = new Vector3(0.8f, -0.3f, 1.4f);
+                _ = wheel.Position;   // read, so the child's pose is worked out before the move
+                return body;
+            }
+            var atOnce = Make("at once");
+            var inTurn = Make("in turn");
+            var position = new Vector3(20, 4, 9);
+            var rotation = Euler.ToQuaternion(-5, 130, 15);
+            atOnce.SetPositionAndRotation(position, rotation);
+            inTurn.Position = position;
+            inTurn.Rotation = rotation;
+            Assert.Equal(inTurn.LocalPosition, atOnce.LocalPosition);
+            Assert.Equal(inTurn.LocalRotation, atOnce.LocalRotation);
+            Assert.Equal(inTurn.Children[0].Position, atOnce.Children[0].Position);
+            AssertNear(position, atOnce.Position);
+            AssertNear(atOnce.TransformPoint(new Vector3(0.8f, -0.3f, 1.4f)), atOnce.Children[0].Position);
+        }
+    }
+
+    [Fact]
     public void EffectiveActivityFollowsAncestors()
     {
         var a = new Entity("a");
