@@ -103,7 +103,7 @@ static class GhostAndOverlayCost
         var world = scene.Service<UiWorld>();
         var others = new List<Entity>();
         foreach (var canvas in world.Canvases)
-            if (canvas.Entity != overlay.panel) others.Add(canvas.Entity);
+            if (canvas.Entity != overlay.panel && !canvas.Entity.IsDescendantOf(overlay.panel!)) others.Add(canvas.Entity);
         foreach (var e in others) e.SetActive(false);
 
         using var drawer = new Drawer(host.Loop, host.Log);
