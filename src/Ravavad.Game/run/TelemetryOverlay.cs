@@ -60,6 +60,8 @@ public sealed class TelemetryOverlay : Behaviour
     float nextSearch;
     float columnsScale;
     int columnPitch = 1, columnWidth = 1;
+    // The rows each column's three parts reach in the picture as it was last painted.
+    int[] paintedTops = [];
 
     public bool Shown => panel != null && panel.ActiveSelf;
 
@@ -210,7 +212,9 @@ public sealed class TelemetryOverlay : Behaviour
     /// <summary>
     /// Paints the graph: for each column the longest of its frames, physics at the bottom, then
     /// behaviours, then render, each a share of <see cref="graphMilliseconds"/> of the graph's
-    /// height, a pixel of the picture to a pixel of the window.
+    /// height, a pixel of the picture to a pixel of the window. Only the columns whose parts
+    /// reach other rows than before are painted again, and the picture is marked changed (sent to
+    /// the window again) only when one was.
     /// </summary>
     void ShowFrames()
     {
@@ -224,6 +228,7 @@ public sealed class TelemetryOverlay : Behaviour
         var pixels = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
         uint physicsPixel = Pixel(physicsColor), behaviourPixel = Pixel(behaviourColor), renderPixel = Pixel(renderColor);
         float perMs = rows / graphMilliseconds;
+        bool changed = false;
         for (int c = 0; c < graphColumns; c++)
         {
             // The newest column on the right.
@@ -237,6 +242,10 @@ public sealed class TelemetryOverlay : Behaviour
             int physicsTop = Rows(physics * perMs, rows);
             int behaviourTop = Rows((physics + behaviours) * perMs, rows);
             int renderTop = Rows((physics + behaviours + render) * perMs, rows);
+            int k = c * 3;
+            if (paintedTops[k] == physicsTop && paintedTops[k + 1] == behaviourTop && paintedTops[k + 2] == renderTop) continue;
+            (paintedTops[k], paintedTops[k + 1], paintedTops[k + 2]) = (physicsTop, behaviourTop, renderTop);
+            changed = true;
             // Rows of the picture run from the top: row y stands at height rows - 1 - y.
             int left = c * columnPitch;
             for (int y = 0; y < rows; y++)
@@ -246,7 +255,7 @@ public sealed class TelemetryOverlay : Behaviour
                 pixels.Slice(y * width + left, columnWidth).Fill(pixel);
             }
         }
-        picture.MarkChanged();
+        if (changed) picture.MarkChanged();
     }
 
     /// <summary>
@@ -266,6 +275,8 @@ public sealed class TelemetryOverlay : Behaviour
         float left = MathF.Max(0f, MathF.Floor(widthPixels - columnPitch * columns));
         int rows = Math.Max(1, (int)MathF.Round(graphHeight * scale));
         graph!.Texture = new Texture2D("Frame graph", columnPitch * columns, rows) { Smooth = false, Repeat = false };
+        paintedTops = new int[columns * 3];
+        Array.Fill(paintedTops, -1);
         graph.Position = new Vector2(left / scale, 0f);
         graph.Size = new Vector2(columnPitch * columns / scale, rows / scale);
     }

@@ -183,21 +183,27 @@ public class StillCanvasTests
         Ravavad.Run.TelemetryOverlay overlay = null!;
         using var w = new Window(scene => overlay = Ravavad.Content.Scenes.TelemetryDisplay.AddTo(scene));
         overlay.Toggle();
-        for (int i = 0; i < 10; i++) w.Frame();
-        int painted = overlay.graph!.Texture!.Version;
-        long allocated = 0;
-        for (int i = 0; i < 60; i++)
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        long Frame(int i)
         {
+            // Frames of 3 to 30 ms, so the graph moves.
+            w.Host.Loop.Timings.Record(i % 10 * ms, ms, ms);
             w.Host.Step();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             w.Ui.Render();
             Raylib.EndDrawing();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        // Long enough for the runtime to have compiled the drawing for good.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.ElapsedMilliseconds < 1000; i++) Frame(i);
+        int painted = overlay.graph!.Texture!.Version;
+        long allocated = 0;
+        for (int i = 0; i < 60; i++) allocated += Frame(i);
         Assert.Equal(0, allocated);
         Assert.Equal(1, w.Ui.StillRedraws);
-        Assert.Equal(painted + 60, overlay.graph.Texture!.Version);
+        Assert.True(overlay.graph.Texture!.Version > painted, "the frame graph was not painted again");
     });
 
     static Color Over(Color top, Color under) => new(

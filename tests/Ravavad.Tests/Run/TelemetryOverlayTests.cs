@@ -85,7 +85,7 @@ public class TelemetryOverlayTests
         Assert.Equal(version, still.Version);
         Assert.NotEqual(text, view.Text.Buffer!.ToString());
         Assert.NotEqual(dot, view.SidewaysDot.Position);
-        Assert.Equal(painted + 30, overlay.graph.Texture!.Version);
+        Assert.True(overlay.graph.Texture!.Version > painted, "the frame graph was not painted again");
 
         // The car is gone: its wheels' cells go from both layers, and the still one is drawn again without them.
         drift.playerRB!.Entity.Destroy();
@@ -254,6 +254,15 @@ public class TelemetryOverlayTests
         }
         Assert.Equal(MathF.Round(10f * picture.Height / overlay.graphMilliseconds), Painted(picture, 0));
         Assert.Equal(MathF.Round(20f * picture.Height / overlay.graphMilliseconds), Painted(picture, picture.Width - pitch));
+
+        // Painted again, and sent to the window again, only when a column changes.
+        int version = picture.Version;
+        overlay.Refresh();
+        Assert.Equal(version, picture.Version);
+        host.Loop.Timings.Record(12 * ms, 9 * ms, 9 * ms);
+        overlay.Refresh();
+        Assert.Equal(version + 1, picture.Version);
+        Assert.Equal(MathF.Round(30f * picture.Height / overlay.graphMilliseconds), Painted(picture, picture.Width - pitch));
 
         // All of it inside the graph, the newest column against its right edge.
         var graph = overlay.graph.Entity.Parent!.GetComponent<Widget>()!.RectIn(canvasSize);
