@@ -75,7 +75,10 @@ public static partial class GaragePosters
         image.Stretch(8f);
 
         var sheet = PosterSheet.Of(entry);
-        UiKit.Label(card.Entity, "Title", sheet.Name, 66f, bold: true, TextAlignment.Left).Anchor(0f, 1f, new Vector2(1060f, -44f), new Vector2(540f, 80f));
+        // Up to the close button; a long name is drawn smaller.
+        var title = UiKit.Label(card.Entity, "Title", sheet.Name, 66f, bold: true, TextAlignment.Left);
+        title.Anchor(0f, 1f, new Vector2(1060f, -44f), new Vector2(440f, 80f));
+        title.FitWidth = true;
         UiKit.Label(card.Entity, "Tag", entry.Tag, 28f, bold: true, TextAlignment.Left, UiKit.Accent).Anchor(0f, 1f, new Vector2(1062f, -124f), new Vector2(540f, 36f));
         var rows = sheet.Rows();
         for (int r = 0; r < rows.Length; r++)

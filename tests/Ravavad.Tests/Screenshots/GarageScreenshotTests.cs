@@ -38,6 +38,27 @@ public class GarageScreenshotTests
     }
 
     [DisplayFact]
+    public void TheLongestNameFitsBetweenTheStepButtons()
+    {
+        var image = Shot.Take("garage-long-name", 30, 1 / 60.0, "--scene", "Garage", "--pref", "carIndex=28");   // "Ciada 2110 Gendarmerie White"
+        double name = Share(image, 440, 38, 400, 40, White);
+        Assert.True(name > 0.08, $"the car's name covers {name:P0} of the middle of its box");
+        // The card's margins beside the buttons, and the buttons' outer halves, hold no lettering.
+        foreach (var (x, width) in new[] { (341, 29), (910, 29) })
+        {
+            double spill = Share(image, x, 36, width, 42, White);
+            Assert.True(spill < 0.01, $"lettering covers {spill:P1} of the strip from x {x}: the name runs past the buttons");
+        }
+
+        // On its poster the name ends before the close button, well inside the card.
+        var poster = Shot.Take("garage-long-name-poster", 30, 1 / 60.0, "--scene", "Garage", "--pref", "carIndex=28", "--click", PosterButton);
+        double title = Share(poster, 800, 112, 280, 34, White);
+        Assert.True(title > 0.05, $"the poster's title covers {title:P0} of its place");
+        double beyond = Share(poster, 1190, 105, 85, 50, White);
+        Assert.True(beyond < 0.01, $"the poster's title spills {beyond:P1} past the card's edge");
+    }
+
+    [DisplayFact]
     public void ThePosterShowsAPictureOfTheCarBesideItsSheet()
     {
         var image = Shoot("garage-poster", 30, "--click", PosterButton);
