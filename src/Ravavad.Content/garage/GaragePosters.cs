@@ -54,14 +54,15 @@ public static partial class GaragePosters
         if (poster.Key != entry.Key) throw new InvalidOperationException($"car {entry.Index} is {entry.Key} in the fleet but {poster.Key} in the garage's poster list");
         var canvas = car.CreateChild(GarageScene.PanelsName);
         canvas.Add(new Canvas { SortOrder = 10 });
-        var posterPanel = Poster(canvas, entry, Operation(change, poster.Close), picture);
-        Assign(change, poster.Field, posterPanel);
         foreach (var p in GaragePanels.Paints)
         {
             if (p.Key != entry.Key) continue;
             var panel = PaintPanel(canvas, entry, paint, Operation(change, p.Toggle));
             Assign(change, p.Field, panel);
         }
+        // Made after the paint panel, so an open paint panel lies under the poster and its shade.
+        var posterPanel = Poster(canvas, entry, Operation(change, poster.Close), picture);
+        Assign(change, poster.Field, posterPanel);
     }
 
     static Entity Poster(Entity canvas, FleetEntry entry, Action close, RenderTexture picture)

@@ -72,6 +72,16 @@ public class GarageScreenshotTests
     }
 
     [DisplayFact]
+    public void APosterOpenedOverThePaintPanelCoversIt()
+    {
+        var image = Shoot("garage-paint-poster", 40, "--click", PaintButton, "--click", "20:1140,55");
+        double picture = Share(image, 140, 120, 610, 370, Rust);
+        Assert.True(picture > 0.08, $"the car covers {picture:P1} of the poster's picture");
+        var swatch = Median(image, 150, 205, 3);   // the paint panel's white
+        Assert.False(White(swatch.R, swatch.G, swatch.B), "the paint panel lies over the poster");
+    }
+
+    [DisplayFact]
     public void APaintButtonRepaintsTheCar()
     {
         var image = Shoot("garage-paint", 40, "--click", PaintButton, "--click", "20:150,277");
