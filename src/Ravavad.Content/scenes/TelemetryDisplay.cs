@@ -73,6 +73,7 @@ public static class TelemetryDisplay
             engineText = engine,
             graphBars = bars,
             graphHeight = graphHeight,
+            graphWidth = width,
             graphMilliseconds = span,
         });
     }

@@ -62,6 +62,9 @@ public sealed class CarCameraScript : Behaviour
     public float maxYRotation = 60f;
 
     internal Vector2 previousTouchPosition;
+    // The frame that last saw a finger: one the camera did not see come down (held while the map
+    // opened, or while another view was on) starts from where it is instead of leaping from an old point.
+    long touchSeenFrame = -2;
     internal float currentYaw;
     internal float currentPitch = 10f;
 
@@ -89,6 +92,14 @@ public sealed class CarCameraScript : Behaviour
         var input = Input;
         if (input.TouchCount != 1) return;
         var touch = input.GetTouch(0);
+        long frame = Time.FrameCount;
+        bool followed = touchSeenFrame == frame - 1;
+        touchSeenFrame = frame;
+        if (touch.Phase != TouchPhase.Began && !followed)
+        {
+            previousTouchPosition = touch.Position;
+            return;
+        }
         if (touch.Phase == TouchPhase.Began)
         {
             previousTouchPosition = touch.Position;

@@ -133,9 +133,5 @@ public sealed class BestTimes
         run.TryGetProperty(name, out var v) ? v : throw JsonFileStore.Corrupt($"a run has no {name}");
 
     /// <summary>A time as the stopwatch shows it: minutes:seconds:milliseconds, no leading zeros.</summary>
-    public static string Text(double seconds)
-    {
-        long ms = (long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
-        return string.Create(CultureInfo.InvariantCulture, $"{ms / 60000 % 60}:{ms / 1000 % 60}:{ms % 1000}");
-    }
+    public static string Text(double seconds) => StopwatchText.Text(seconds);
 }

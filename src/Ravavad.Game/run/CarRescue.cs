@@ -60,12 +60,16 @@ public sealed class CarRescue : Behaviour
 
     readonly List<WheelCollider> wheels = new(4);
     readonly List<TrailRenderer> trails = new(4);
+    bool missingReported;
 
     protected override void OnFrame()
     {
         if (Time.DeltaTime <= 0f) return;   // paused or finished
         if (body == null || ground == null)
         {
+            // Said once: the car simply cannot be rescued, and a line a frame would bury the log.
+            if (missingReported) return;
+            missingReported = true;
             Log.Fault($"Content fault: CarRescue on '{Entity.Path}' has no {(body == null ? "body" : "ground")}; the car cannot be rescued");
             return;
         }

@@ -38,6 +38,8 @@ public sealed class TelemetryOverlay : Behaviour
     /// <summary>Height of the graph in canvas units and the time it spans, ms.</summary>
     public float graphHeight = 150f;
     public float graphMilliseconds = 33.4f;
+    /// <summary>Width of the graph in canvas units: the columns are laid out across it in whole pixels.</summary>
+    public float graphWidth = 688f;
     /// <summary>Frames a column of the graph stands for (their longest is shown).</summary>
     public int framesPerColumn = 2;
 
@@ -46,6 +48,7 @@ public sealed class TelemetryOverlay : Behaviour
     DrivetrainController? drivetrain;
     DriftManager? drift;
     float nextSearch;
+    float columnsScale;
 
     public bool Shown => panel != null && panel.ActiveSelf;
 
@@ -189,6 +192,9 @@ public sealed class TelemetryOverlay : Behaviour
     {
         var timings = Game!.Timings;
         int columns = graphBars.Length / 3;
+        var screen = Screen.Of(Game);
+        float scale = Canvas.ScaleFor(new Vector2(screen.Width, screen.Height));
+        if (scale != columnsScale) LayOutColumns(columns, scale);
         float perMs = graphHeight / graphMilliseconds;
         for (int c = 0; c < columns; c++)
         {
@@ -205,6 +211,28 @@ public sealed class TelemetryOverlay : Behaviour
             y = Stack(graphBars[c * 3 + 1], y, behaviours * perMs);
             Stack(graphBars[c * 3 + 2], y, render * perMs);
         }
+    }
+
+    /// <summary>
+    /// Puts the columns a whole number of pixels apart, each a whole number of pixels wide with a
+    /// one-pixel gap where there is room, the newest against the right edge: columns spaced in
+    /// fractions of a pixel would show gaps of none or one pixel at random, as stripes.
+    /// </summary>
+    void LayOutColumns(int columns, float scale)
+    {
+        columnsScale = scale;
+        if (columns == 0) return;
+        float widthPixels = graphWidth * scale;
+        float pitch = MathF.Max(1f, MathF.Floor(widthPixels / columns));
+        float gap = pitch >= 2f ? 1f : 0f;
+        float left = MathF.Max(0f, MathF.Floor(widthPixels - pitch * columns));
+        for (int c = 0; c < columns; c++)
+            for (int k = 0; k < 3; k++)
+            {
+                var bar = graphBars[c * 3 + k];
+                bar.Position = new Vector2((left + c * pitch) / scale, bar.Position.Y);
+                bar.Size = new Vector2((pitch - gap) / scale, bar.Size.Y);
+            }
     }
 
     float Stack(Image bar, float bottom, float height)

@@ -38,12 +38,9 @@ public sealed class TimerWatch : Behaviour
     /// <summary>Writes the time into the labels' text, only when the shown milliseconds change.</summary>
     void Show(float seconds)
     {
-        long ms = (long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
+        long ms = StopwatchText.Milliseconds(seconds);
         if (ms == shownMilliseconds && shown.Length > 0) return;
         shownMilliseconds = ms;
-        shown.Clear()
-            .Append((int)(ms / 60000 % 60)).Append(':')
-            .Append((int)(ms / 1000 % 60)).Append(':')
-            .Append((int)(ms % 1000));
+        StopwatchText.Write(shown.Clear(), ms);
     }
 }

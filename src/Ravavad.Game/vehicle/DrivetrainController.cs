@@ -79,7 +79,7 @@ public abstract class DrivetrainController : Behaviour
     {
         if (currentGear + gearChange < 0)
         {
-            gearState = GearState.CheckingChange;
+            // The change is checked and ends in the same instant: nothing sees the check between.
             gearState = GearState.Running;
             return;
         }

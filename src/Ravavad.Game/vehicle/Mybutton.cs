@@ -26,6 +26,8 @@ public sealed class Mybutton : Behaviour
         var trigger = Entity.GetComponent<EventTrigger>() ?? Entity.Add(new EventTrigger());
         trigger.Add(EventTriggerType.PointerDown, onClickDown);
         trigger.Add(EventTriggerType.PointerUp, onClickUp);
+        // A finger already on the pedal when it appears (held while the map opened) drives at once.
+        if (Entity.GetComponent<Widget>() is { } widget) UiEventSystem.Of(Game!).PressHeldPointers(widget);
     }
 
     protected override void OnFrame()

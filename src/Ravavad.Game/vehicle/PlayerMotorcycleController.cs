@@ -218,7 +218,7 @@ public sealed class PlayerMotorcycleController : DrivetrainController
         // request, made every step at high revs, free of cost.
         if (!GearExists(gearChange))
         {
-            gearState = GearState.CheckingChange;
+            // The change is checked and ends in the same instant: nothing sees the check between.
             gearState = GearState.Running;
             return;
         }

@@ -145,13 +145,18 @@ public sealed partial class PhysicsWorld
             if (bodies[i].State!.NeedsRebuild) Rebuild(bodies[i]);
         dirty = false;
         triggers.Clear();
+        // A still zone holds at most every collider of the bodies at once: room for that many is
+        // made here, as the world changes, so that cars driving in together grow nothing in a step.
+        int carried = 0;
+        for (int i = 0; i < bodies.Count; i++) carried += bodies[i].State!.Colliders.Count;
+        int room = Math.Max(16, carried);
+        overlapScratch.EnsureCapacity(room);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsTrigger) continue;
             triggers.Add(c);
-            // Room for the colliders of a few cars at once, so that a car entering beside another does not grow it in a step.
-            c.State!.Inside ??= new List<Collider>(16);
+            (c.State!.Inside ??= new List<Collider>(room)).EnsureCapacity(room);
         }
     }
 

@@ -46,6 +46,39 @@ public sealed class UiEventSystem : IShared
         return null;
     }
 
+    /// <summary>
+    /// Presses a widget that has just begun to take presses with any finger already held over it
+    /// and held by no widget, as if that finger had come down on it now: a pedal that appears under
+    /// a finger (a map opening while the player holds the screen) answers it, and lifting the
+    /// finger releases it as usual. Its event trigger hears the press, also when the widget
+    /// itself already held the finger before the trigger was added. Returns whether a finger pressed it.
+    /// </summary>
+    public bool PressHeldPointers(Widget widget)
+    {
+        if (!widget.IsActiveAndEnabled) return false;
+        var input = loop.Input;
+        bool any = false;
+        for (int t = 0; t < input.TouchCount; t++)
+        {
+            var touch = input.GetTouch(t);
+            if (touch.Phase == TouchPhase.Ended || touch.Phase == TouchPhase.Canceled) continue;
+            var holder = PressedBy(touch.FingerId);
+            if (holder == null)
+            {
+                if (HitTest(touch.Position, out var canvasPoint, out var rect) != widget) continue;
+                Store(touch.FingerId, widget);
+                widget.PointerScreenPosition = touch.Position;
+                try { widget.PointerDown(touch.FingerId, canvasPoint, rect); }
+                catch (Exception ex) { loop.ReportFault(widget, "OnPointerDown", ex); }
+            }
+            // A widget that already holds the finger pressed before its trigger was there to hear it.
+            else if (holder != widget) continue;
+            widget.Entity.GetComponent<EventTrigger>()?.RaiseGuarded(loop, EventTriggerType.PointerDown);
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>True when a pointer at this screen position would land on a widget.</summary>
     public bool IsOverWidget(Vector2 screenPoint) => HitTest(screenPoint, out _, out _) != null;
 

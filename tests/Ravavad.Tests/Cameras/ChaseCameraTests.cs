@@ -156,6 +156,24 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void AFingerTheCameraDidNotSeeComeDownTurnsItOnlyByItsLaterTravel()
+    {
+        using var rig = new Rig();
+        var input = rig.Host.Loop.Input;
+        rig.Host.Step(1, 0.1f);
+        rig.Chase.Enabled = false;                          // another view is on while the finger lands and moves
+        input.PointerDown(0, new Vector2(100f, 100f));
+        rig.Host.Step(1, 0.1f);
+        input.PointerMoved(0, new Vector2(600f, 100f));
+        rig.Host.Step(1, 0.1f);
+        rig.Chase.Enabled = true;
+        rig.Host.Step(1, 0.1f);
+        input.PointerMoved(0, new Vector2(610f, 100f));     // 10 px × 5 × 0.1 s = 5 degrees
+        rig.Host.Step(1, 0.1f);
+        Assert.Equal(5f, rig.Chase.currentYaw, 1e-3f);
+    }
+
+    [Fact]
     public void DraggingUpwardsLowersThePitchDownToItsLimit()
     {
         using var rig = new Rig();

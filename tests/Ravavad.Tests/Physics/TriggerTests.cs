@@ -148,4 +148,44 @@ public class TriggerTests
 
         Assert.Equal(["enter crate", "leave crate", "enter crate"], zone.Events);
     }
+
+    sealed class EnterCount : Behaviour
+    {
+        public int Entered;
+        protected override void OnTriggerEntered(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void AZoneThatManyBodiesEnterAtOnceMakesNoRoomForThemMidDrive()
+    {
+        const int count = 24;   // more than the few cars' worth a zone starts with room for
+        using var host = new HeadlessHost();
+        EnterCount first = null!, second = null!;
+        host.Load(s =>
+        {
+            EnterCount Zone(float x)
+            {
+                var z = s.CreateEntity("zone");
+                z.LocalPosition = new Vector3(x, 0f, 0f);
+                z.Add(new BoxCollider { Size = new Vector3(10f, 4f, 100f), IsTrigger = true });
+                return z.Add(new EnterCount());
+            }
+            first = Zone(20f);
+            second = Zone(40f);
+            for (int i = 0; i < count; i++)
+            {
+                var body = Box(s, "mover " + i, new Vector3(0f, 0f, -48f + i * 4f), Vector3.One, mass: 1f).GetComponent<RigidBody>()!;
+                body.UseGravity = false;
+                body.Velocity = new Vector3(10f, 0f, 0f);
+            }
+        });
+        host.Seconds(3f);                                    // through the first zone (at 1.45 s): the first delivery is warm
+        Assert.Equal(count, first.Entered);
+        Assert.Equal(0, second.Entered);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Seconds(1f);                                    // all of them into the second at 3.45 s
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(count, second.Entered);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -72,4 +72,19 @@ public class CarRescueTests
             Assert.True(p.Break || gap < 1f, $"the mark runs {gap:0.0} m from {mark.Point(i - 1).Position} to {p.Position}");
         }
     }
+
+    [Fact]
+    public void ARescueWithoutItsMapGroundSaysSoOnceNotEveryFrame()
+    {
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        host.Load(scene =>
+        {
+            FlatGround.Create(scene, 100f);
+            car = BareCar.Spawn(scene, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            car.Root.Add(new CarRescue { body = car.Body });
+        });
+        host.Step(30);
+        Assert.Equal(1, host.Log.FaultCount($"Content fault: CarRescue on '{car.Root.Path}' has no ground; the car cannot be rescued"));
+    }
 }

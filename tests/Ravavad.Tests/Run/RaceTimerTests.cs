@@ -47,6 +47,8 @@ public class RaceTimerTests
     [InlineData(9.007f, "0:9:7")]
     [InlineData(59.9996f, "1:0:0")]   // rounds up into the next second and minute
     [InlineData(3600.25f, "0:0:250")] // hours are dropped
+    [InlineData(59.999f, "0:59:999")]
+    [InlineData(119.9996f, "2:0:0")]
     public void TheStopwatchShowsMinutesSecondsAndMilliseconds(float seconds, string shown)
     {
         using var run = new Run("");
@@ -56,6 +58,7 @@ public class RaceTimerTests
         run.Host.Step();
         Assert.Equal(shown, run.Running.Text);
         Assert.Equal(shown, run.Final.Text);
+        Assert.Equal(shown, BestTimes.Text(seconds)); // the best-times table writes a kept time the same way
     }
 
     [Fact]

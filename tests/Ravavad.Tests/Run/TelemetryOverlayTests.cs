@@ -175,4 +175,43 @@ public class TelemetryOverlayTests
         Assert.Null(label.Buffer);
         Assert.Equal("Finished", label.Text);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(1366, 768)]
+    [InlineData(2560, 1440)]
+    public void TheFrameGraphsColumnsStandWholePixelsApartWithEqualGaps(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        TelemetryOverlay overlay = null!;
+        host.Load(scene => overlay = TelemetryDisplay.AddTo(scene));
+        var screen = Ravavad.Platform.Render.Screen.Of(host.Loop);
+        (screen.Width, screen.Height) = (width, height);
+        host.Step();
+        overlay.Toggle();
+        host.Step();
+
+        var size = new Vector2(width, height);
+        float scale = Canvas.ScaleFor(size);
+        var canvasSize = Canvas.SizeFor(size);
+        var graph = overlay.graphBars[0].Entity.Parent!.GetComponent<Widget>()!.RectIn(canvasSize);
+        var first = overlay.graphBars[0].RectIn(canvasSize);
+        float pitch = (overlay.graphBars[3].RectIn(canvasSize).X - first.X) * scale;
+        float bar = first.Width * scale;
+        Assert.True(pitch >= 1f && MathF.Abs(pitch - MathF.Round(pitch)) < 1e-3f, $"columns stand {pitch} px apart");
+        Assert.True(MathF.Abs(bar - MathF.Round(bar)) < 1e-3f && bar <= pitch - 1f, $"a bar {bar} px wide in a {pitch} px column");
+        for (int i = 0; i < overlay.graphBars.Length; i++)
+        {
+            var r = overlay.graphBars[i].RectIn(canvasSize);
+            float offset = (r.X - first.X) * scale;
+            Assert.True(MathF.Abs(offset - (i / 3) * pitch) < 1e-2f, $"column {i / 3} stands at {offset} px");
+            Assert.Equal(bar, r.Width * scale, 1e-3f);
+        }
+        // All of them inside the graph, the newest against its right edge.
+        Assert.True(first.X >= graph.X - 1e-3f);
+        var last = overlay.graphBars[^1].RectIn(canvasSize);
+        Assert.InRange((graph.X + graph.Width - last.X - last.Width) * scale, 0f, pitch + 1f);
+    }
 }

@@ -71,6 +71,44 @@ public class PedalAndKeyTests
         Assert.Equal(0.3f, pedal.Button.dampenPress);
     }
 
+    [Theory]
+    [InlineData(0)]   // the finger comes down in the frame the pedal first runs
+    [InlineData(1)]   // the finger was down a frame before the pedal was there (a map opening under it)
+    [InlineData(3)]
+    public void AFingerAlreadyOnThePedalWhenItAppearsHoldsItUntilLifted(int framesBefore)
+    {
+        using var host = new HeadlessHost();
+        Entity canvas = null!;
+        host.Load(scene => (canvas = scene.CreateEntity("Canvas")).Add(new Canvas()));
+        host.Loop.Input.PointerDown(0, Pedal.Inside);
+        host.Step(framesBefore);
+        var e = canvas.CreateChild("Accelerator");
+        e.Add(new Button()).Anchor(0f, 0f, new Vector2(100f, 100f), new Vector2(200f, 100f));
+        var pedal = e.Add(new Mybutton());
+        host.Step(15);
+        Assert.True(pedal.isPressed);
+        Assert.True(pedal.dampenPress > 0.4f, $"the held pedal only reached {pedal.dampenPress}");
+
+        host.Loop.Input.PointerUp(0, Pedal.Inside);
+        host.Step();
+        Assert.False(pedal.isPressed);                       // lifting releases it as a press does
+    }
+
+    [Fact]
+    public void AFingerHeldBesideAPedalThatAppearsDoesNotPressIt()
+    {
+        using var host = new HeadlessHost();
+        Entity canvas = null!;
+        host.Load(scene => (canvas = scene.CreateEntity("Canvas")).Add(new Canvas()));
+        host.Loop.Input.PointerDown(0, new Vector2(400f, 150f));
+        host.Step();
+        var e = canvas.CreateChild("Accelerator");
+        e.Add(new Button()).Anchor(0f, 0f, new Vector2(100f, 100f), new Vector2(200f, 100f));
+        var pedal = e.Add(new Mybutton());
+        host.Step(5);
+        Assert.False(pedal.isPressed);
+    }
+
     sealed class Keys : IDisposable
     {
         public readonly HeadlessHost Host = new();
