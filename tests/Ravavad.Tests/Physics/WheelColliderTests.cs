@@ -210,6 +210,45 @@ public class WheelColliderTests
             }
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(0, 3, false)]
+    [InlineData(2, 4, true)]
+    [InlineData(5, 5, false)]
+    public void AWheelFindsTheBodyUnderItAmongOthersStrewnAlongItsWay(int left, int right, bool slabFirst)
+    {
+        // Crates left and right of a slab a car is parked on, made before or after it, and then
+        // carried across to the other side: whatever the bodies' order, the wheels stand on the slab.
+        BareCar car = null!;
+        Collider slab = null!;
+        var crates = new List<Entity>();
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            FlatGround.Create(s, 400f);
+            void Crates()
+            {
+                for (int i = 1; i <= left; i++) crates.Add(Box(s, "crate", new Vector3(-9f * i, 0.5f, 1f), Vector3.One, mass: 50f));
+                for (int i = 1; i <= right; i++) crates.Add(Box(s, "crate", new Vector3(9f * i, 0.5f, -1f), Vector3.One, mass: 50f));
+            }
+            if (!slabFirst) Crates();
+            slab = Box(s, "slab", new Vector3(0f, 0.25f, 0f), new Vector3(6f, 0.5f, 8f), mass: 20000f).GetComponent<BoxCollider>()!;
+            car = BareCar.Spawn(s, new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
+            if (slabFirst) Crates();
+        });
+        for (int round = 0; round < 2; round++)
+        {
+            host.Seconds(1.5f);
+            foreach (var w in car.Wheels)
+            {
+                Assert.True(w.GetGroundHit(out var hit), $"{w.Entity.Name} on the slab, round {round}");
+                Assert.Same(slab, hit.collider);
+            }
+            foreach (var crate in crates) crate.Position = new Vector3(-crate.Position.X, 0.5f, crate.Position.Z);
+        }
+    }
+
     [Fact]
     public void AWheelMovedToAnotherBodyPushesThatOne()
     {
