@@ -186,10 +186,9 @@ public sealed class WheelCollider : Component
     {
         var e = Entity;
         position = e.TransformPoint(center) - e.Up * (this.position * suspensionDistance);
-        float steer = Sanitize(steerAngle);
-        rotation = e.Rotation;
-        if (steer != 0f) rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * Angles.Deg2Rad);
-        rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+        rotation = e.Rotation
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Sanitize(steerAngle) * Angles.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
     }
 
     /// <summary>The ground contact of the last step; false (and slips 0) when the wheel is in the air.</summary>
@@ -280,8 +279,7 @@ public sealed class WheelCollider : Component
         float load = MathF.Max(0f, springForce + suspensionSpring.damper * compressionSpeed);
 
         // Tyre axes on the ground plane: forward is the steered heading, sideways points right.
-        // (A wheel that does not steer heads along its entity: the turn by 0 changes nothing.)
-        var heading = steer == 0f ? e.Forward : Vector3.Transform(e.Forward, Quaternion.CreateFromAxisAngle(up, steer * Angles.Deg2Rad));
+        var heading = Vector3.Transform(e.Forward, Quaternion.CreateFromAxisAngle(up, steer * Angles.Deg2Rad));
         var forward = heading - normal * Vector3.Dot(heading, normal);
         float forwardLength = forward.Length();
         // (Facing straight into the ground, the wheel rolls along its axle's normal plane.)
