@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -25,53 +26,113 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal const float ClearanceMargin = 0.02f;
 
+    /// <summary>The body found not clear in the last test: the next test starts with it, as it is likely still not clear.</summary>
+    int unclearBody;
+
     /// <summary>
-    /// True when every pair of shapes the library's broad phase may hold is surely apart: each
-    /// shape of a body meets nothing within the margin but static triangles, and a separating
-    /// axis with room of the margin lies between the shape's box in its body's frame (which
-    /// holds the shape) and each of those triangles. Anything else near a body (another body, a
-    /// static box) leaves the step to the library.
+    /// True when every pair of shapes the library's broad phase may hold is surely apart: the
+    /// shapes of each body meet nothing within the margin but static triangles, and a
+    /// separating axis with room of the margin lies between each shape's box in its body's
+    /// frame (which holds the shape) and each of those triangles. Anything else near a body
+    /// (another body, a static box) leaves the step to the library.
     /// </summary>
     bool AllPairsClear()
     {
-        var tree = world.DynamicTree;
-        var grow = new JVector(ClearanceMargin, ClearanceMargin, ClearanceMargin);
-        for (int i = 0; i < bodies.Count; i++)
+        int count = bodies.Count;
+        if (unclearBody >= count) unclearBody = 0;
+        for (int k = 0; k < count; k++)
         {
-            var body = bodies[i].State!.Body;
-            var shapes = body.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
+            int i = unclearBody + k;
+            if (i >= count) i -= count;
+            if (!Clear(bodies[i].State!.Body))
             {
-                var shape = shapes[k];
-                if (ShapeInfo.IsTrigger(shape)) continue;
-                var box = shape.WorldBoundingBox;
-                var query = new JBoundingBox(box.Min - grow, box.Max + grow);
-                proxyScratch.Clear();
-                var sink = new ProxySink { Into = proxyScratch };
-                tree.Query(ref sink, in query);
-                bool framed = false;
-                Vector3 centre = default, half = default;
-                for (int p = 0; p < proxyScratch.Count; p++)
-                {
-                    var other = proxyScratch[p];
-                    if (ReferenceEquals(other, shape) || !ShapeInfo.MayCollide(shape, other)) continue;
-                    if (other is TriangleShape triangle && triangle.RigidBody.MotionType == MotionType.Static)
-                    {
-                        var triangleBox = triangle.WorldBoundingBox;
-                        if (JBoundingBox.Disjoint(in query, in triangleBox)) continue;
-                        if (!framed)
-                        {
-                            BoxInBody(shape, out centre, out half);
-                            framed = true;
-                        }
-                        if (Apart(body, centre, half, triangle)) continue;
-                    }
-                    proxyScratch.Clear();
-                    return false;
-                }
+                unclearBody = i;
+                return false;
             }
         }
+        return true;
+    }
+
+    /// <summary>Whether a body's shapes are surely clear of everything near them, from one look into the tree round all of them.</summary>
+    bool Clear(JBody body)
+    {
+        var shapes = body.Shapes;
+        var grow = new JVector(ClearanceMargin, ClearanceMargin, ClearanceMargin);
+        var reach = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
+        bool any = false;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            if (ShapeInfo.IsTrigger(shapes[k])) continue;
+            var box = shapes[k].WorldBoundingBox;
+            reach.Min = JVector.Min(reach.Min, box.Min - grow);
+            reach.Max = JVector.Max(reach.Max, box.Max + grow);
+            any = true;
+        }
+        if (!any) return true;
+
         proxyScratch.Clear();
+        var sink = new ProxySink { Into = proxyScratch };
+        world.DynamicTree.Query(ref sink, in reach);
+        bool clear = true;
+        for (int p = 0; p < proxyScratch.Count && clear; p++)
+        {
+            var other = proxyScratch[p];
+            if (ShapeInfo.BodyOf(other) == body || ShapeInfo.IsTrigger(other)) continue;
+            var otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in reach, in otherBox)) continue;
+            if (other is TriangleShape triangle && triangle.RigidBody.MotionType == MotionType.Static)
+                clear = ClearOfTriangle(body, triangle, in otherBox);
+            else
+                clear = !MeetsAShape(body, other, in otherBox);
+        }
+        proxyScratch.Clear();
+        return clear;
+    }
+
+    /// <summary>Whether any shape of a body that may touch a proxy has its box, grown by the margin, meet the proxy's box.</summary>
+    static bool MeetsAShape(JBody body, IDynamicTreeProxy other, in JBoundingBox otherBox)
+    {
+        var grow = new JVector(ClearanceMargin, ClearanceMargin, ClearanceMargin);
+        var shapes = body.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var shape = shapes[k];
+            if (!ShapeInfo.MayCollide(shape, other)) continue;
+            var box = shape.WorldBoundingBox;
+            var grown = new JBoundingBox(box.Min - grow, box.Max + grow);
+            if (!JBoundingBox.Disjoint(in grown, in otherBox)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether each shape of a body whose grown box meets a static triangle's box has a separating axis with room of the margin from it.</summary>
+    static bool ClearOfTriangle(JBody body, TriangleShape triangle, in JBoundingBox triangleBox)
+    {
+        var grow = new JVector(ClearanceMargin, ClearanceMargin, ClearanceMargin);
+        var shapes = body.Shapes;
+        bool placed = false;
+        Vector3 a = default, b = default, c = default;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var shape = shapes[k];
+            if (ShapeInfo.IsTrigger(shape)) continue;
+            var box = shape.WorldBoundingBox;
+            var grown = new JBoundingBox(box.Min - grow, box.Max + grow);
+            if (JBoundingBox.Disjoint(in grown, in triangleBox)) continue;
+            if (!placed)
+            {
+                // The triangle in the body's frame.
+                triangle.GetWorldVertices(out var wa, out var wb, out var wc);
+                var orientation = body.Orientation;
+                var position = body.Position;
+                a = JVector.ConjugatedTransform(wa - position, orientation).ToV();
+                b = JVector.ConjugatedTransform(wb - position, orientation).ToV();
+                c = JVector.ConjugatedTransform(wc - position, orientation).ToV();
+                placed = true;
+            }
+            BoxInBody(shape, out var centre, out var half);
+            if (!Apart(a - centre, b - centre, c - centre, half)) return false;
+        }
         return true;
     }
 
@@ -91,19 +152,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A separating axis with room of the margin between a box in a body's frame and a static
-    /// triangle: one of the box's three axes, the triangle's normal, or one of the nine crossings
-    /// of a box axis with a triangle edge (the complete set for a box and a triangle).
+    /// A separating axis with room of the margin between a box centred on the origin and a
+    /// triangle in the box's frame: one of the box's three axes, the triangle's normal, or one
+    /// of the nine crossings of a box axis with a triangle edge (the complete set for a box and
+    /// a triangle).
     /// </summary>
-    static bool Apart(JBody body, Vector3 centre, Vector3 half, TriangleShape triangle)
+    static bool Apart(Vector3 a, Vector3 b, Vector3 c, Vector3 half)
     {
-        triangle.GetWorldVertices(out var wa, out var wb, out var wc);
-        var orientation = body.Orientation;
-        var position = body.Position;
-        // The triangle in the box's frame, the box's centre at the origin.
-        var a = JVector.ConjugatedTransform(wa - position, orientation).ToV() - centre;
-        var b = JVector.ConjugatedTransform(wb - position, orientation).ToV() - centre;
-        var c = JVector.ConjugatedTransform(wc - position, orientation).ToV() - centre;
         float m = ClearanceMargin;
 
         // The box's axes.
