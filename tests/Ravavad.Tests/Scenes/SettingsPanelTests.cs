@@ -59,6 +59,21 @@ public class SettingsPanelTests
         Assert.Equal(-40f, db, 1);
     }
 
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Done")]
+    public void TheControlsPageTakesThePlaceOfTheSettingsAndGivesItBackWhenClosed(string close)
+    {
+        using var host = OpenMenu();
+        var settings = host.Scene!.Find("Main Menu/" + MainMenuScene.SettingsName)!;
+        var page = host.Scene!.Find("Main Menu/" + ControlsSettings.Name)!;
+        Player.Tap(host, At<Button>(host, "Controls"));
+        // Both shown at once, the settings' rows would read through the page's card.
+        Assert.Equal((true, false), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+        Player.Tap(host, page.Find("Card/" + close)!.GetComponent<Button>()!);
+        Assert.Equal((false, true), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+    }
+
     [Fact]
     public void EveryScenesHoldsTheVolumeManagerAndTheFrameLimiter()
     {
