@@ -136,19 +136,15 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The box round a convex shape in its body's frame, from the shape's support map along the frame's axes.</summary>
+    /// <summary>The box round a convex shape in its body's frame: kept by our shapes, measured for any other.</summary>
     static void BoxInBody(RigidBodyShape shape, out Vector3 centre, out Vector3 half)
     {
-        var max = new Vector3(Reach(shape, JVector.UnitX).X, Reach(shape, JVector.UnitY).Y, Reach(shape, JVector.UnitZ).Z);
-        var min = new Vector3(Reach(shape, -JVector.UnitX).X, Reach(shape, -JVector.UnitY).Y, Reach(shape, -JVector.UnitZ).Z);
-        centre = (min + max) * 0.5f;
-        half = (max - min) * 0.5f;
-    }
-
-    static Vector3 Reach(RigidBodyShape shape, JVector direction)
-    {
-        shape.SupportMap(in direction, out var point);
-        return point.ToV();
+        if (shape is ColliderShape placed)
+        {
+            centre = placed.BoxCentre;
+            half = placed.BoxHalf;
+        }
+        else ColliderShape.MeasureBox(shape, out centre, out half);
     }
 
     /// <summary>

@@ -23,9 +23,10 @@ public class FreeFlightTests
 
     /// <summary>
     /// Over tilted ground the body's box meets the boxes of the ground's triangles. Skimming a
-    /// slope or riding a banked road at 200 km/h a little clear of it, the body is still in free
-    /// flight; grazing the bank at that speed it drops onto it and slides; dropped onto a slope
-    /// (slowly, or from high up at 28 m/s) it lands and tumbles down.
+    /// slope or riding a banked road at 200 km/h a little clear of it, the body (a plate hung
+    /// under its floor) is still in free flight; grazing the bank at that speed it drops onto it
+    /// and slides; dropped onto a slope (slowly, or from high up at 28 m/s) it lands and tumbles
+    /// down.
     /// </summary>
     public enum Flight { Tumbling, Pushed, Landing, IntoAWall, Kinematic, SkimmingASlope, AlongABank, GrazingABank, OntoASlope, FastOntoASlope }
 
@@ -44,8 +45,8 @@ public class FreeFlightTests
             Flight.AlongABank or Flight.GrazingABank => Bank,
             _ => Quaternion.Identity,
         };
-        // Along the ground, its floor this far clear of it.
-        float clear = flight switch { Flight.SkimmingASlope => 1.7f, Flight.AlongABank => 0.3f, Flight.GrazingABank => 0.5f, _ => 0f };
+        // Along the ground, its floor this far clear of it (its plate 0.2 m less).
+        float clear = flight switch { Flight.SkimmingASlope => 1.7f, Flight.AlongABank => 0.4f, Flight.GrazingABank => 0.7f, _ => 0f };
         bool level = flight is Flight.SkimmingASlope or Flight.AlongABank or Flight.GrazingABank;
         host.Load(s =>
         {
@@ -59,6 +60,14 @@ public class FreeFlightTests
                 : new Vector3(0f, flight switch { Flight.Landing => 6f, Flight.IntoAWall => 2f, Flight.OntoASlope => 4f, _ => 40f }, 0f);
             e.LocalRotation = level ? tilt : Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
             e.Add(new BoxCollider { Size = new Vector3(1.8f, 0.6f, 4f) });
+            if (level)
+            {
+                // A plate hung under the floor, turned and tilted and off the middle: it meets the ground first.
+                var plate = e.CreateChild("plate");
+                plate.LocalPosition = new Vector3(0.3f, -0.3f, 0.5f);
+                plate.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0f, 0.5f);
+                plate.Add(new BoxCollider { Size = new Vector3(0.8f, 0.4f, 1.5f) });
+            }
             body = e.Add(new RigidBody { Mass = 1200f, IsKinematic = flight == Flight.Kinematic });
             if (flight == Flight.Pushed) e.Add(new Thruster { Force = new Vector3(300f, 14000f, 800f), Offset = new Vector3(0.7f, 0f, 1.5f) });
             if (flight is Flight.IntoAWall or Flight.SkimmingASlope or Flight.AlongABank) body.UseGravity = false;
