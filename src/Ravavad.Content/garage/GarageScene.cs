@@ -250,7 +250,8 @@ public static class GarageScene
         var card = UiKit.Panel(canvas, "Car Card", UiKit.Card, 26f);
         card.Anchor(0.5f, 1f, new Vector2(0f, -32f), new Vector2(900f, 150f));
         var name = UiKit.Label(card.Entity, "Car Name", "", 60f, bold: true);
-        name.Anchor(0.5f, 1f, new Vector2(0f, -14f), new Vector2(640f, 76f));
+        name.FitWidth = true;   // the longest names would run under the step buttons
+        name.Anchor(0.5f, 1f, new Vector2(0f, -14f), new Vector2(610f, 76f));
         var place = UiKit.Label(card.Entity, "Car Place", "", 30f, color: UiKit.Muted);
         place.Anchor(0.5f, 0f, new Vector2(0f, 14f), new Vector2(640f, 40f));
         var prev = UiKit.Button(card.Entity, "Prev", "<", 64f, onClick: selection.Prev);
