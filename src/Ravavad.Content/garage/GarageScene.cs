@@ -170,6 +170,10 @@ public static class GarageScene
         orbit.LocalRotation = Euler.AboutX(8f);
         orbit.Add(new Camera { FieldOfView = 45f, NearClip = 0.1f, FarClip = 200f });
         orbit.Add(new AudioListener());
+        var fleet = FleetData.All;
+        var framing = focal.Add(new ShowroomFraming { orbitCamera = orbit, selection = selection, lengths = new float[fleet.Count], heights = new float[fleet.Count] });
+        for (int i = 0; i < fleet.Count; i++)
+            (framing.lengths[i], framing.heights[i]) = (fleet[i].Dimensions.Length, fleet[i].Dimensions.Height);
 
         // The interior view: a seat that moves into the car on show, its camera off until entered.
         var seat = scene.CreateEntity("Interior Seat");

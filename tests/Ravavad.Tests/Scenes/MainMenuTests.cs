@@ -131,7 +131,7 @@ public class MainMenuTests
         menu.Host.Loop.Services.Set<IBrowserOpener>(opener);
         foreach (var caption in new[] { "Community page", "News feed", "More games", "3D models", "The Vantor car", "Technical museum", "Privacy policy" })
             menu.Tap("Links/" + caption);
-        Assert.Equal([SiteLinks.Facebook, SiteLinks.Twitter, SiteLinks.PlayStore, SiteLinks.Sketchfab, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy], opener.Opened);
+        Assert.Equal([SiteLinks.Community, SiteLinks.News, SiteLinks.Games, SiteLinks.Models, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy], opener.Opened);
         Assert.False(menu.Host.Loop.QuitRequested);
         menu.Tap("Buttons/Quit");
         Assert.True(menu.Host.Loop.QuitRequested);
