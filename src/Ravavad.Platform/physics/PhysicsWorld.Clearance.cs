@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
             any = true;
         }
         if (!any) return true;
+        // A box that is not a number tells nothing of what is near (a body that blew up): the library has it.
+        if (!Maths.Vectors.IsFinite(reach.Min.ToV()) || !Maths.Vectors.IsFinite(reach.Max.ToV())) return false;
 
         proxyScratch.Clear();
         var sink = new ProxySink { Into = proxyScratch };
