@@ -199,6 +199,7 @@ public static class GarageScene
         UiKit.Button(back, "Step Out", "Step out", 38f, accent: true, onClick: interiorViews.DisableInteriorCamera)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(300f, 90f));
         Hint(back, "Drag to look around   ·   mouse wheel to zoom");
+        back.Add(new CloseOnEscape { close = interiorViews.DisableInteriorCamera });
         back.SetActive(false);
         interiorViews.BackButton = back;
 
@@ -206,6 +207,7 @@ public static class GarageScene
         var walkUi = walker.Find("Walk Controls")!;
         UiKit.Button(walkUi, "Back To Showroom", "Back to the car", 38f, accent: true, onClick: garageViews.DisableFreeLookMenu)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(380f, 90f));
+        walkUi.Add(new CloseOnEscape { close = garageViews.DisableFreeLookMenu });
 
         Loading(scene, change);
     }

@@ -185,6 +185,20 @@ public class GarageTests
         Assert.Contains(renderers, r => r.Material?.Color == colour);
     }
 
+    [Theory]
+    [InlineData("Sit inside", "Interior Seat/Interior Camera")]
+    [InlineData("Walk around", GarageScene.WalkerName + "/Body/Eyes")]
+    public void EscapeLeavesTheInteriorAndTheWalkForTheShowroom(string view, string camera)
+    {
+        using var host = Open();
+        Player.Tap(host, Controls(host, view));
+        var eyes = host.Scene!.Find(camera)!;
+        Assert.True(eyes.ActiveInHierarchy);
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(eyes.ActiveInHierarchy);
+        Assert.True(host.Scene.Find(GarageScene.ControlsName)!.ActiveInHierarchy, "the showroom's controls are not back");
+    }
+
     static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
     {
         var input = host.Loop.Input;
