@@ -137,6 +137,9 @@ public class GarageTests
         Assert.True(poster.Find("Poster Camera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
         Player.Tap(host, poster.Find("Card/Done")!.GetComponent<Button>()!);
         Assert.False(poster.ActiveInHierarchy);
+        Player.Tap(host, Controls(host, "Poster"));
+        Player.Press(host, KeyCode.Escape);   // closes it as its close button does
+        Assert.False(poster.ActiveInHierarchy);
 
         Player.Tap(host, Controls(host, "Paint"));
         var paint = car.Find(GarageScene.PanelsName + "/" + GarageScene.PaintName)!;
