@@ -68,6 +68,7 @@ public static partial class GaragePosters
     static Entity Poster(Entity canvas, FleetEntry entry, Action close, RenderTexture picture)
     {
         var panel = UiKit.Overlay(canvas, GarageScene.PosterName, UiKit.Shade).Entity;
+        panel.Add(new CloseOnEscape { close = close });
         var card = UiKit.Panel(panel, "Card", UiKit.Card with { A = 0.98f }, 30f);
         card.Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(1640f, 860f));
         var frame = UiKit.Panel(card.Entity, "Frame", new Color(0.16f, 0.18f, 0.22f, 1f), 18f);

@@ -170,6 +170,10 @@ public static class GarageScene
         orbit.LocalRotation = Euler.AboutX(8f);
         orbit.Add(new Camera { FieldOfView = 45f, NearClip = 0.1f, FarClip = 200f });
         orbit.Add(new AudioListener());
+        var fleet = FleetData.All;
+        var framing = focal.Add(new ShowroomFraming { orbitCamera = orbit, selection = selection, lengths = new float[fleet.Count], heights = new float[fleet.Count] });
+        for (int i = 0; i < fleet.Count; i++)
+            (framing.lengths[i], framing.heights[i]) = (fleet[i].Dimensions.Length, fleet[i].Dimensions.Height);
 
         // The interior view: a seat that moves into the car on show, its camera off until entered.
         var seat = scene.CreateEntity("Interior Seat");
@@ -195,6 +199,7 @@ public static class GarageScene
         UiKit.Button(back, "Step Out", "Step out", 38f, accent: true, onClick: interiorViews.DisableInteriorCamera)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(300f, 90f));
         Hint(back, "Drag to look around   ·   mouse wheel to zoom");
+        back.Add(new CloseOnEscape { close = interiorViews.DisableInteriorCamera });
         back.SetActive(false);
         interiorViews.BackButton = back;
 
@@ -202,6 +207,7 @@ public static class GarageScene
         var walkUi = walker.Find("Walk Controls")!;
         UiKit.Button(walkUi, "Back To Showroom", "Back to the car", 38f, accent: true, onClick: garageViews.DisableFreeLookMenu)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(380f, 90f));
+        walkUi.Add(new CloseOnEscape { close = garageViews.DisableFreeLookMenu });
 
         Loading(scene, change);
     }

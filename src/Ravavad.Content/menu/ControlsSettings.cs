@@ -33,6 +33,7 @@ public static class ControlsSettings
             keyLabels = new TextLabel?[ControlBindings.Actions.Length],
             buttonLabels = new TextLabel?[ControlBindings.Actions.Length],
         });
+        panel.GetComponent<CloseOnEscape>()!.busy = () => page.Listening;
         UiKit.Label(card, "Keyboard", "KEY", 26f, bold: true, color: UiKit.Muted).Anchor(1f, 1f, new Vector2(-560f, -110f), new Vector2(300f, 30f));
         UiKit.Label(card, "Controller", "CONTROLLER", 26f, bold: true, color: UiKit.Muted).Anchor(1f, 1f, new Vector2(-60f, -110f), new Vector2(420f, 30f));
         float top = -146f;

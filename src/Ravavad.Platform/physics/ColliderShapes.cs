@@ -17,7 +17,20 @@ internal sealed class ColliderShape : TransformedShape
         MeasureBox(this, out var centre, out var half);
         BoxCentre = centre;
         BoxHalf = half;
+        IsBodyAlignedBox = inner is BoxShape && rotation == Quaternion.Identity;
+        GetCenter(out var point);
+        InnerPoint = point.ToV();
+        InnerReach = (InnerPoint - centre).Length() + half.Length();
     }
+
+    /// <summary>A box whose axes are its body's: it is exactly its <see cref="BoxCentre"/> and <see cref="BoxHalf"/>.</summary>
+    public bool IsBodyAlignedBox { get; }
+
+    /// <summary>A point inside the shape, in its body's frame (the one the library's overlap test starts from).</summary>
+    public Vector3 InnerPoint { get; }
+
+    /// <summary>No point of the shape lies farther than this from <see cref="InnerPoint"/>.</summary>
+    public float InnerReach { get; }
 
     public Collider Collider { get; }
 

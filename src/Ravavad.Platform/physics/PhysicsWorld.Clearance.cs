@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
         {
             int i = unclearBody + k;
             if (i >= count) i -= count;
-            if (!Clear(bodies[i].State!.Body))
+            if (!Clear(bodies[i].State!))
             {
                 unclearBody = i;
                 return false;
@@ -53,9 +53,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Whether a body's shapes are surely clear of everything near them, from one look into the tree round all of them.</summary>
-    bool Clear(JBody body)
+    /// <summary>
+    /// Whether a body's shapes are surely clear of everything near them: the static shapes of
+    /// the region round the body (taken from the tree again when the body leaves it or static
+    /// geometry changes) and the other bodies' shapes.
+    /// </summary>
+    bool Clear(BodyState state)
     {
+        var body = state.Body;
         var shapes = body.Shapes;
         var grow = new JVector(ClearanceMargin, ClearanceMargin, ClearanceMargin);
         var reach = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
@@ -69,24 +74,34 @@ public sealed partial class PhysicsWorld
             any = true;
         }
         if (!any) return true;
+        // A box that is not a number tells nothing of what is near (a body that blew up): the library has it.
+        if (!Maths.Vectors.IsFinite(reach.Min.ToV()) || !Maths.Vectors.IsFinite(reach.Max.ToV())) return false;
 
-        proxyScratch.Clear();
-        var sink = new ProxySink { Into = proxyScratch };
-        world.DynamicTree.Query(ref sink, in reach);
-        bool clear = true;
-        for (int p = 0; p < proxyScratch.Count && clear; p++)
+        var around = state.Surroundings;
+        if (around.Generation != staticGeneration || !Contains(around.Region, reach)) Refill(around, reach, body.Velocity.ToV());
+        var statics = around.Statics;
+        for (int i = 0; i < statics.Count; i++)
         {
-            var other = proxyScratch[p];
-            if (ShapeInfo.BodyOf(other) == body || ShapeInfo.IsTrigger(other)) continue;
+            var other = statics[i];
             var otherBox = other.WorldBoundingBox;
             if (JBoundingBox.Disjoint(in reach, in otherBox)) continue;
-            if (other is TriangleShape triangle && triangle.RigidBody.MotionType == MotionType.Static)
-                clear = ClearOfTriangle(body, triangle, in otherBox);
-            else
-                clear = !MeetsAShape(body, other, in otherBox);
+            bool clear = other is TriangleShape triangle ? ClearOfTriangle(body, triangle, in otherBox) : !MeetsAShape(body, other, in otherBox);
+            if (!clear) return false;
         }
-        proxyScratch.Clear();
-        return clear;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var s = bodies[b].State!;
+            if (ReferenceEquals(s, state)) continue;
+            var others = s.Body.Shapes;
+            for (int k = 0; k < others.Count; k++)
+            {
+                var other = others[k];
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in reach, in otherBox)) continue;
+                if (MeetsAShape(body, other, in otherBox)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Whether any shape of a body that may touch a proxy has its box, grown by the margin, meet the proxy's box.</summary>

@@ -26,9 +26,9 @@ public class FreeFlightTests
     /// slope or riding a banked road at 200 km/h a little clear of it, the body (a plate hung
     /// under its floor) is still in free flight; grazing the bank at that speed it drops onto it
     /// and slides; dropped onto a slope (slowly, or from high up at 28 m/s) it lands and tumbles
-    /// down.
+    /// down; skimming the slope it meets another body coming down it.
     /// </summary>
-    public enum Flight { Tumbling, Pushed, Landing, IntoAWall, Kinematic, SkimmingASlope, AlongABank, GrazingABank, OntoASlope, FastOntoASlope }
+    public enum Flight { Tumbling, Pushed, Landing, IntoAWall, Kinematic, SkimmingASlope, AlongABank, GrazingABank, OntoASlope, FastOntoASlope, MeetingOverASlope }
 
     readonly record struct Outcome(Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 Spin, long FreeSteps);
 
@@ -41,13 +41,13 @@ public class FreeFlightTests
         RigidBody body = null!;
         var tilt = flight switch
         {
-            Flight.SkimmingASlope or Flight.OntoASlope or Flight.FastOntoASlope => Slope,
+            Flight.SkimmingASlope or Flight.OntoASlope or Flight.FastOntoASlope or Flight.MeetingOverASlope => Slope,
             Flight.AlongABank or Flight.GrazingABank => Bank,
             _ => Quaternion.Identity,
         };
         // Along the ground, its floor this far clear of it (its plate 0.2 m less).
-        float clear = flight switch { Flight.SkimmingASlope => 1.7f, Flight.AlongABank => 0.4f, Flight.GrazingABank => 0.7f, _ => 0f };
-        bool level = flight is Flight.SkimmingASlope or Flight.AlongABank or Flight.GrazingABank;
+        float clear = flight switch { Flight.SkimmingASlope or Flight.MeetingOverASlope => 1.7f, Flight.AlongABank => 0.4f, Flight.GrazingABank => 0.7f, _ => 0f };
+        bool level = flight is Flight.SkimmingASlope or Flight.AlongABank or Flight.GrazingABank or Flight.MeetingOverASlope;
         host.Load(s =>
         {
             // Small tiles on tilted ground, as the mountain's road and terrain have.
@@ -70,7 +70,15 @@ public class FreeFlightTests
             }
             body = e.Add(new RigidBody { Mass = 1200f, IsKinematic = flight == Flight.Kinematic });
             if (flight == Flight.Pushed) e.Add(new Thruster { Force = new Vector3(300f, 14000f, 800f), Offset = new Vector3(0.7f, 0f, 1.5f) });
-            if (flight is Flight.IntoAWall or Flight.SkimmingASlope or Flight.AlongABank) body.UseGravity = false;
+            if (flight is Flight.IntoAWall or Flight.SkimmingASlope or Flight.AlongABank or Flight.MeetingOverASlope) body.UseGravity = false;
+            if (flight == Flight.MeetingOverASlope)
+            {
+                var oncoming = Box(s, "oncoming", Vector3.Transform(new Vector3(0.4f, 0.3f + clear, 12f), tilt), new Vector3(1.8f, 0.6f, 4f), mass: 1000f);
+                oncoming.LocalRotation = tilt;
+                var other = oncoming.GetComponent<RigidBody>()!;
+                other.UseGravity = false;
+                other.Velocity = Vector3.Transform(Vector3.UnitZ, tilt) * -10f;
+            }
         });
         PhysicsWorld.For(host.Scene!).FreeFlightAllowed = freeFlight;
         body.AngularDrag = 0f;
@@ -78,7 +86,7 @@ public class FreeFlightTests
         body.Velocity = flight switch
         {
             Flight.IntoAWall => new Vector3(0f, 0f, 25f),
-            Flight.SkimmingASlope => along * 15f + new Vector3(0.5f, 0f, 0f),
+            Flight.SkimmingASlope or Flight.MeetingOverASlope => along * 15f + new Vector3(0.5f, 0f, 0f),
             Flight.AlongABank or Flight.GrazingABank => along * 56f,
             _ => new Vector3(3f, 2f, -1f),
         };
@@ -99,6 +107,7 @@ public class FreeFlightTests
     [InlineData(Flight.GrazingABank, 2f)]
     [InlineData(Flight.OntoASlope, 3f)]
     [InlineData(Flight.FastOntoASlope, 5f)]
+    [InlineData(Flight.MeetingOverASlope, 2f)]
     public void BodiesMoveAsTheLibraryMovesThem(Flight flight, float seconds)
     {
         var library = Fly(flight, freeFlight: false, seconds);

@@ -4,6 +4,7 @@ using Ravavad.Content.Scenes;
 using Ravavad.Frontend;
 using Ravavad.Platform.Audio;
 using Ravavad.Platform.Render;
+using Ravavad.Platform.Input;
 using Ravavad.Platform.UI;
 
 namespace Ravavad.Tests.Scenes;
@@ -72,6 +73,25 @@ public class SettingsPanelTests
         Assert.Equal((true, false), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
         Player.Tap(host, page.Find("Card/" + close)!.GetComponent<Button>()!);
         Assert.Equal((false, true), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void EscapeFirstStopsWaitingForAKeyThenClosesTheControlsPageThenTheSettings()
+    {
+        using var host = OpenMenu();
+        var settings = host.Scene!.Find("Main Menu/" + MainMenuScene.SettingsName)!;
+        var page = host.Scene!.Find("Main Menu/" + ControlsSettings.Name)!;
+        Player.Tap(host, At<Button>(host, "Controls"));
+        Player.Tap(host, page.Find("Card/Throttle/Key")!.GetComponent<Button>()!);
+        Assert.True(page.GetComponent<ControlsPage>()!.Listening);
+
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(page.GetComponent<ControlsPage>()!.Listening);
+        Assert.True(page.ActiveInHierarchy, "the Escape that stopped the wait also closed the page");
+        Player.Press(host, KeyCode.Escape);
+        Assert.Equal((false, true), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(settings.ActiveInHierarchy);
     }
 
     [Fact]
