@@ -229,14 +229,21 @@ sealed partial class UiRenderer : IDisposable
             int end = text[start..].IndexOf('\n');
             end = end < 0 ? text.Length : start + end;
             var span = text[start..end];
-            float w = fonts.Measure(span, px, l.Bold);
+            float linePx = px, w = fonts.Measure(span, px, l.Bold), lineY = y;
+            if (l.FitWidth && w > r.Width && r.Width > 0f)
+            {
+                // Smaller letters on the same middle line.
+                linePx = px * r.Width / w;
+                lineY += (px - linePx) / 2;
+                w = fonts.Measure(span, linePx, l.Bold);
+            }
             float x = l.Alignment switch
             {
                 TextAlignment.Left => r.X,
                 TextAlignment.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            fonts.Draw(span, new Vector2(x, y), px, color, l.Bold);
+            fonts.Draw(span, new Vector2(x, lineY), linePx, color, l.Bold);
             fonts.ShareLastAtlas();
             y += lineHeight;
             start = end + 1;

@@ -61,7 +61,8 @@ public class TelemetryOverlayTests
         Assert.Contains("gear ", engine);
         string angle = drift.driftAngle.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
         Assert.EndsWith("drift " + angle + "\u00B0", engine);
-        Assert.True(drift.driftAngle >= 10f, "a drift is under way");
+        // A drift under way may have eased below its starting angle: it lives on through a grace period.
+        Assert.True(drift.isDrifting && drift.driftAngle > 5f, $"a drift is under way (at {drift.driftAngle:F1}°)");
 
         Player.Press(host, KeyCode.F3);
         Assert.False(overlay.Shown);
