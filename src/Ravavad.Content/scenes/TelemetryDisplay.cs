@@ -6,13 +6,16 @@ namespace Ravavad.Content.Scenes;
 /// The telemetry overlay of a driving scene, laid out on the left of the 1920×1080 reference
 /// below the stopwatch: a card with the four wheels in two rows (text, then the forward and
 /// sideways tyre curves), the engine line, and the frame graph with its 16.7 ms line and key.
-/// Every mark the overlay moves is made here, once.
+/// Every mark the overlay moves is made here, once. It draws over the car's own display but
+/// under the race display, so the pause panel and the finish screen (and their shade) cover it.
 /// </summary>
 public static class TelemetryDisplay
 {
     public const string Name = "Telemetry";
     public const int Columns = 120;
     public const int CurveDots = 16;
+    /// <summary>Between the car's display (<see cref="Cars.CarHud.SortOrder"/>) and the race display's.</summary>
+    public const int SortOrder = 15;
 
     static readonly Color CellColor = new(0.12f, 0.14f, 0.19f, 0.9f);
     static readonly Color PlotColor = new(0.02f, 0.03f, 0.05f, 0.92f);
@@ -25,7 +28,7 @@ public static class TelemetryDisplay
 
     public static TelemetryOverlay AddTo(Scene scene)
     {
-        var canvas = UiKit.Canvas(scene, Name, sortOrder: 30);
+        var canvas = UiKit.Canvas(scene, Name, sortOrder: SortOrder);
         var card = UiKit.Panel(canvas, "Card", UiKit.Card, 22f);
         card.RaycastTarget = false;
         card.Anchor(0f, 1f, new Vector2(32f, -170f), new Vector2(720f, 652f));
