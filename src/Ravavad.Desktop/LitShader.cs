@@ -11,7 +11,7 @@ namespace Ravavad.Desktop;
 /// A driver that shades on the processor runs both sides of every branch for every pixel and
 /// masks off the side not taken, so a branch on a uniform saves nothing there. Instead, each set
 /// of what a draw needs (<see cref="Features"/>) is a program of its own, built from the same
-/// source with only those parts in, the first time a draw asks for it. The values are kept here
+/// source with only those parts in, all of them when the shader is made. The values are kept here
 /// and each program is given those it has not seen yet when it is next used.
 /// </summary>
 sealed unsafe class LitShader : IDisposable
@@ -207,23 +207,25 @@ sealed unsafe class LitShader : IDisposable
     readonly Vector4[] lampColors = new Vector4[MaxLamps];
     int lampCount, lampVersion;
 
+    /// <summary>
+    /// Builds every program a draw can ask for, so a set that does not build shows at once and
+    /// none is built in the middle of a drive (a driver on a graphics card may take a while).
+    /// </summary>
     public LitShader()
     {
-        // Every part in at once: if this builds, so does any smaller set.
-        Get(Features.All & ~Features.Unlit);
+        const Features unlitOnly = Features.Textured | Features.Fog | Features.Unlit;
+        for (int i = 0; i <= (int)Features.All; i++)
+        {
+            var features = (Features)i;
+            if ((features & Features.Unlit) == 0 || (features & ~unlitOnly) == 0) Build(features);
+        }
     }
-
-    /// <summary>The programs built so far.</summary>
-    public int ProgramCount { get; private set; }
 
     /// <summary>Whether the shadow is on: set by <see cref="SetShadow"/> with a texel above 0.</summary>
     public bool ShadowOn { get; private set; }
 
     /// <summary>Whether fog is on this frame: set by <see cref="SetFrame"/>.</summary>
     public bool FogOn { get; private set; }
-
-    /// <summary>The lamps given last.</summary>
-    public int LampCount => lampCount;
 
     /// <summary>
     /// What a draw needs, from its material and this frame's light: an unlit surface needs no
@@ -259,14 +261,16 @@ sealed unsafe class LitShader : IDisposable
         return (head + VertexSource, head + FragmentSource);
     }
 
-    Program Get(Features features)
+    void Build(Features features)
     {
-        var p = programs[(int)features];
-        if (p != null) return p;
         var (vertex, fragment) = Source(features);
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");
-        p = new Program
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Dispose();
+            throw new InvalidOperationException($"the lit shader ({features}) did not compile (OpenGL 3.3 is needed)");
+        }
+        programs[(int)features] = new Program
         {
             Shader = shader,
             BaseColor = Location(shader, "baseColor"),
@@ -285,9 +289,6 @@ sealed unsafe class LitShader : IDisposable
             Shadow = Location(shader, "shadow"),
             ShadowBox = Location(shader, "shadowBox"),
         };
-        programs[(int)features] = p;
-        ProgramCount++;
-        return p;
     }
 
     static int Location(Shader shader, string name) => Raylib.GetShaderLocation(shader, name);
@@ -332,7 +333,7 @@ sealed unsafe class LitShader : IDisposable
     /// </summary>
     public Shader Use(Features features, Vector4 baseColor, Vector4 emission, Vector4 surface)
     {
-        var p = Get(features);
+        var p = programs[(int)features]!;
         var s = p.Shader;
         if (p.FrameSeen != frameVersion)
         {
@@ -367,6 +368,10 @@ sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < programs.Length; i++)
-            if (programs[i] is { } p) Raylib.UnloadShader(p.Shader);
+            if (programs[i] is { } p)
+            {
+                Raylib.UnloadShader(p.Shader);
+                programs[i] = null;
+            }
     }
 }
