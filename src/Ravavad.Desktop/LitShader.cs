@@ -265,8 +265,12 @@ sealed unsafe class LitShader : IDisposable
     {
         var (vertex, fragment) = Source(features);
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault())
+        // A stage that does not compile can leave a program of the other stage alone, which
+        // links: each stage has a value it always reads, and neither is there then.
+        bool whole = shader.Id != Rlgl.GetShaderIdDefault() && Location(shader, "mvp") >= 0 && Location(shader, "baseColor") >= 0;
+        if (!whole)
         {
+            if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
             Dispose();
             throw new InvalidOperationException($"the lit shader ({features}) did not compile (OpenGL 3.3 is needed)");
         }
