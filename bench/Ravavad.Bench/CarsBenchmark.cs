@@ -7,6 +7,7 @@ using Ravavad.Content.Maps;
 using Ravavad.Platform.Core;
 using Ravavad.Platform.Loop;
 using Ravavad.Platform.Maths;
+using Ravavad.Platform.Physics;
 using Ravavad.Platform.Scenes;
 using Ravavad.Vehicle;
 
@@ -97,12 +98,14 @@ public sealed class CarsBenchmark : IConfigurableBenchmark
         using (fleet)
         {
             fleet.Time(WarmUpSteps);
+            long freeBefore = fleet.FreeFlightSteps;
             long before = GC.GetAllocatedBytesForCurrentThread();
             double best = double.MaxValue;
             for (int r = 0; r < Rounds; r++) best = Math.Min(best, fleet.Time(RoundSteps));
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             report.Figure("us_per_car_step_" + name, best * 1e6 / RoundSteps / cars);
             report.Figure("steps_per_second_" + name, RoundSteps / best);
+            report.Figure("free_flight_share_" + name, (double)(fleet.FreeFlightSteps - freeBefore) / (Rounds * RoundSteps));
             return (double)bytes / (Rounds * RoundSteps);
         }
     }
@@ -203,6 +206,9 @@ public sealed class CarsBenchmark : IConfigurableBenchmark
         }
 
         void Settle() => host.Step(2, Step);
+
+        /// <summary>Steps so far that moved the bodies without the library's full step.</summary>
+        public long FreeFlightSteps => PhysicsWorld.For(host.Scene!).FreeFlightSteps;
 
         /// <summary>Runs frames of one step each and returns the time they took (see <see cref="ThreadClock"/>), in seconds.</summary>
         public double Time(int steps)

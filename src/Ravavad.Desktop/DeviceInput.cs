@@ -12,7 +12,7 @@ namespace Ravavad.Desktop;
 /// and left stick), the mouse wheel and the left mouse button as finger 0 into the loop's
 /// input, converting the window's y-down pixels to our y-up ones, then lets the widgets hear
 /// the frame's touches. Keys given with --hold stay down the whole run, keys given with --press
-/// go down on their frame and up on the next; --click presses and --drag drags are played in place of the mouse, --wheel steps added to the wheel. (On the desktop the window library reports a touch screen as
+/// go down on their frame and up on the next (or after the last frame of their range); --click presses and --drag drags are played in place of the mouse, --wheel steps added to the wheel. (On the desktop the window library reports a touch screen as
 /// the mouse, so it arrives here as finger 0 too.)
 /// </summary>
 sealed class DeviceInput
@@ -106,13 +106,13 @@ sealed class DeviceInput
         UiEventSystem.RunInputPhase(loop);
     }
 
-    // Keys held for the whole run, and those scripted to go down on this frame (up again on the next).
+    // Keys held for the whole run, and those scripted to be down on this frame (up again after their last).
     void ScriptedKeys()
     {
         Array.Copy(held, pressedNow, held.Length);
         long frame = loop.Time.FrameCount;
         for (int i = 0; i < presses.Length; i++)
-            if (presses[i].Frame == frame) pressedNow[(int)presses[i].Key] = true;
+            if (presses[i].Frame <= frame && frame <= presses[i].Last) pressedNow[(int)presses[i].Key] = true;
     }
 
     void ReportMouse(InputState input)

@@ -16,8 +16,8 @@ public readonly record struct ScriptedDrag(int Frame, Vector2 From, Vector2 To, 
 /// <summary>A scripted turn of the mouse wheel by a number of steps (positive away from the player) on a frame.</summary>
 public readonly record struct ScriptedWheel(int Frame, float Steps);
 
-/// <summary>A scripted key press: the key goes down on its frame and comes up on the next.</summary>
-public readonly record struct ScriptedPress(int Frame, KeyCode Key);
+/// <summary>A scripted key press: the key goes down on its frame, stays down through Last and comes up on the frame after.</summary>
+public readonly record struct ScriptedPress(int Frame, int Last, KeyCode Key);
 
 /// <summary>A preference set before the first scene opens, as if the game had stored it.</summary>
 public readonly record struct PreferenceSetting(string Key, PreferenceKind Kind, int Int, float Float);
@@ -32,7 +32,7 @@ public sealed class LaunchOptions
 {
     public const string Usage =
         "usage: ravavad-drive [--scene NAME_OR_INDEX] [--frames N] [--screenshot FILE.png] [--size WxH]\n" +
-        "                     [--hold KEY[,KEY...]] [--click FRAME:X,Y] [--press FRAME:KEY] [--dt SECONDS]\n" +
+        "                     [--hold KEY[,KEY...]] [--click FRAME:X,Y] [--press FRAME[-LAST]:KEY] [--dt SECONDS]\n" +
         "                     [--pref KEY=VALUE] [--drag FRAME:X1,Y1:X2,Y2[:FRAMES]] [--wheel FRAME:STEPS]\n" +
         "  --scene       open this scene (exact name or build index) instead of index 0\n" +
         "  --frames      quit after N frames\n" +
@@ -42,7 +42,7 @@ public sealed class LaunchOptions
         "  --click       press and release the left mouse button at window pixel X,Y (from the top left) on frame FRAME; repeatable\n" +
         "  --drag        press the left mouse button at X1,Y1 on frame FRAME, move it to X2,Y2 over FRAMES frames (20 if not given), release; repeatable\n" +
         "  --wheel       turn the mouse wheel by STEPS (positive away from you) on frame FRAME, e.g. 80:-2; repeatable\n" +
-        "  --press       press key KEY on frame FRAME and release it on the next, e.g. 40:Escape; repeatable\n" +
+        "  --press       press key KEY on frame FRAME and release it on the next, or hold it from FRAME through LAST, e.g. 40:Escape or 100-160:A; repeatable\n" +
         "  --dt          every frame advances the game clock by exactly this many seconds (0 < dt <= 1/3), whatever the wall time\n" +
         "  --pref        set a preference before the first scene opens, e.g. carIndex=12 or MasterVol=-10; repeatable";
 
@@ -185,10 +185,13 @@ public sealed class LaunchOptions
     string? AddPress(string v)
     {
         int colon = v.IndexOf(':');
-        if (colon < 0 || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
+        int dash = colon < 0 ? -1 : v.IndexOf('-', 0, colon);
+        int last = 0;
+        if (colon < 0 || !int.TryParse(v.AsSpan(0, dash < 0 ? colon : dash), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1
+            || dash >= 0 && (!int.TryParse(v.AsSpan(dash + 1, colon - dash - 1), NumberStyles.None, CultureInfo.InvariantCulture, out last) || last < frame)
             || !TryParseKey(v[(colon + 1)..], out var key))
-            return $"--press '{v}' is not FRAME:KEY with a frame of at least 1 and a key name, e.g. 40:Escape or 90:C";
-        Presses.Add(new ScriptedPress(frame, key));
+            return $"--press '{v}' is not FRAME:KEY or FRAME-LAST:KEY with frames of at least 1, the last not before the first, and a key name, e.g. 40:Escape or 100-160:A";
+        Presses.Add(new ScriptedPress(frame, dash < 0 ? frame : last, key));
         return null;
     }
 

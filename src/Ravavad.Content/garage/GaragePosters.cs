@@ -54,19 +54,25 @@ public static partial class GaragePosters
         if (poster.Key != entry.Key) throw new InvalidOperationException($"car {entry.Index} is {entry.Key} in the fleet but {poster.Key} in the garage's poster list");
         var canvas = car.CreateChild(GarageScene.PanelsName);
         canvas.Add(new Canvas { SortOrder = 10 });
-        var posterPanel = Poster(canvas, entry, Operation(change, poster.Close), picture);
-        Assign(change, poster.Field, posterPanel);
         foreach (var p in GaragePanels.Paints)
         {
             if (p.Key != entry.Key) continue;
             var panel = PaintPanel(canvas, entry, paint, Operation(change, p.Toggle));
             Assign(change, p.Field, panel);
         }
+        // Made after the paint panel, so an open paint panel lies under the poster and its shade.
+        var posterPanel = Poster(canvas, entry, Operation(change, poster.Close), picture);
+        Assign(change, poster.Field, posterPanel);
     }
+
+    /// <summary>The poster's line under the name: the achievement the car earns, or nothing.</summary>
+    public static string PosterAchievementLine(string tag) =>
+        Services.PlayerServiceSetup.TitleEarnedBy(tag) is { } title ? "Achievement: " + title : "";
 
     static Entity Poster(Entity canvas, FleetEntry entry, Action close, RenderTexture picture)
     {
         var panel = UiKit.Overlay(canvas, GarageScene.PosterName, UiKit.Shade).Entity;
+        panel.Add(new CloseOnEscape { close = close });
         var card = UiKit.Panel(panel, "Card", UiKit.Card with { A = 0.98f }, 30f);
         card.Anchor(0.5f, 0.5f, Vector2.Zero, new Vector2(1640f, 860f));
         var frame = UiKit.Panel(card.Entity, "Frame", new Color(0.16f, 0.18f, 0.22f, 1f), 18f);
@@ -75,8 +81,14 @@ public static partial class GaragePosters
         image.Stretch(8f);
 
         var sheet = PosterSheet.Of(entry);
-        UiKit.Label(card.Entity, "Title", sheet.Name, 66f, bold: true, TextAlignment.Left).Anchor(0f, 1f, new Vector2(1060f, -44f), new Vector2(540f, 80f));
-        UiKit.Label(card.Entity, "Tag", entry.Tag, 28f, bold: true, TextAlignment.Left, UiKit.Accent).Anchor(0f, 1f, new Vector2(1062f, -124f), new Vector2(540f, 36f));
+        // Up to the close button; a long name is drawn smaller.
+        var title = UiKit.Label(card.Entity, "Title", sheet.Name, 66f, bold: true, TextAlignment.Left);
+        title.Anchor(0f, 1f, new Vector2(1060f, -44f), new Vector2(440f, 80f));
+        title.FitWidth = true;
+        // The achievement the car earns in a zone, rather than the bare tag the zones read.
+        var earns = UiKit.Label(card.Entity, "Tag", PosterAchievementLine(entry.Tag), 28f, bold: true, TextAlignment.Left, UiKit.Accent);
+        earns.Anchor(0f, 1f, new Vector2(1062f, -124f), new Vector2(540f, 36f));
+        earns.FitWidth = true;
         var rows = sheet.Rows();
         for (int r = 0; r < rows.Length; r++)
         {

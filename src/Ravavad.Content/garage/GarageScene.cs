@@ -170,6 +170,10 @@ public static class GarageScene
         orbit.LocalRotation = Euler.AboutX(8f);
         orbit.Add(new Camera { FieldOfView = 45f, NearClip = 0.1f, FarClip = 200f });
         orbit.Add(new AudioListener());
+        var fleet = FleetData.All;
+        var framing = focal.Add(new ShowroomFraming { orbitCamera = orbit, selection = selection, lengths = new float[fleet.Count], heights = new float[fleet.Count] });
+        for (int i = 0; i < fleet.Count; i++)
+            (framing.lengths[i], framing.heights[i]) = (fleet[i].Dimensions.Length, fleet[i].Dimensions.Height);
 
         // The interior view: a seat that moves into the car on show, its camera off until entered.
         var seat = scene.CreateEntity("Interior Seat");
@@ -195,6 +199,7 @@ public static class GarageScene
         UiKit.Button(back, "Step Out", "Step out", 38f, accent: true, onClick: interiorViews.DisableInteriorCamera)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(300f, 90f));
         Hint(back, "Drag to look around   ·   mouse wheel to zoom");
+        back.Add(new CloseOnEscape { close = interiorViews.DisableInteriorCamera });
         back.SetActive(false);
         interiorViews.BackButton = back;
 
@@ -202,6 +207,7 @@ public static class GarageScene
         var walkUi = walker.Find("Walk Controls")!;
         UiKit.Button(walkUi, "Back To Showroom", "Back to the car", 38f, accent: true, onClick: garageViews.DisableFreeLookMenu)
             .Anchor(0f, 1f, new Vector2(40f, -40f), new Vector2(380f, 90f));
+        walkUi.Add(new CloseOnEscape { close = garageViews.DisableFreeLookMenu });
 
         Loading(scene, change);
     }
@@ -250,7 +256,8 @@ public static class GarageScene
         var card = UiKit.Panel(canvas, "Car Card", UiKit.Card, 26f);
         card.Anchor(0.5f, 1f, new Vector2(0f, -32f), new Vector2(900f, 150f));
         var name = UiKit.Label(card.Entity, "Car Name", "", 60f, bold: true);
-        name.Anchor(0.5f, 1f, new Vector2(0f, -14f), new Vector2(640f, 76f));
+        name.FitWidth = true;   // the longest names would run under the step buttons
+        name.Anchor(0.5f, 1f, new Vector2(0f, -14f), new Vector2(610f, 76f));
         var place = UiKit.Label(card.Entity, "Car Place", "", 30f, color: UiKit.Muted);
         place.Anchor(0.5f, 0f, new Vector2(0f, 14f), new Vector2(640f, 40f));
         var prev = UiKit.Button(card.Entity, "Prev", "<", 64f, onClick: selection.Prev);

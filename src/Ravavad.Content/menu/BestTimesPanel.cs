@@ -26,15 +26,33 @@ public static class BestTimesPanel
         (MapScenes.VararNightUH, "Mountain, night uphill"),
     ];
 
-    /// <summary>Fills the labels from the loop's best times.</summary>
+    /// <summary>
+    /// Fills the labels from the loop's best times. It opens on the map of the newest time, the
+    /// one the player has just driven, or on the first map while there is none.
+    /// </summary>
     public sealed class Table : Behaviour
     {
-        public int map = 1;
+        public int map;
         public TextLabel? mapLabel, empty;
         public readonly TextLabel[] time = new TextLabel[Rows], car = new TextLabel[Rows], date = new TextLabel[Rows];
         readonly List<BestTimes.Entry> found = new();
 
-        protected override void OnEnabled() => Refresh();
+        protected override void OnEnabled()
+        {
+            if (Game != null) map = NewestMap(BestTimes.Of(Game));
+            Refresh();
+        }
+
+        static int NewestMap(BestTimes times)
+        {
+            int newest = 0;
+            DateTime when = DateTime.MinValue;
+            foreach (var entry in times.All)
+                for (int i = 0; i < Maps.Length; i++)
+                    if (entry.Date > when && string.Equals(entry.Map, Maps[i].scene, StringComparison.Ordinal))
+                        (newest, when) = (i, entry.Date);
+            return newest;
+        }
 
         public void Step(int by)
         {

@@ -13,16 +13,27 @@ public static class ControlsSettings
     public const string Name = "Control Bindings";
     const float RowHeight = 52f;
 
-    public static Entity Build(Entity canvas)
+    /// <summary>
+    /// Builds the page, hidden. With <paramref name="over"/>, the panel it opens from, that panel
+    /// hides while the page shows (its rows would show through the page's card) and comes back
+    /// when the page closes; <see cref="Open"/> opens it so.
+    /// </summary>
+    public static Entity Build(Entity canvas, Entity? over = null)
     {
         Entity? panelRef = null;
-        var (panel, card) = MainMenuScene.Dialog(canvas, Name, "Controls", new Vector2(1200f, 1040f), () => panelRef!.SetActive(false));
+        void Close()
+        {
+            panelRef!.SetActive(false);
+            over?.SetActive(true);
+        }
+        var (panel, card) = MainMenuScene.Dialog(canvas, Name, "Controls", new Vector2(1200f, 1040f), Close);
         panelRef = panel;
         var page = panel.Add(new ControlsPage
         {
             keyLabels = new TextLabel?[ControlBindings.Actions.Length],
             buttonLabels = new TextLabel?[ControlBindings.Actions.Length],
         });
+        panel.GetComponent<CloseOnEscape>()!.busy = () => page.Listening;
         UiKit.Label(card, "Keyboard", "KEY", 26f, bold: true, color: UiKit.Muted).Anchor(1f, 1f, new Vector2(-560f, -110f), new Vector2(300f, 30f));
         UiKit.Label(card, "Controller", "CONTROLLER", 26f, bold: true, color: UiKit.Muted).Anchor(1f, 1f, new Vector2(-60f, -110f), new Vector2(420f, 30f));
         float top = -146f;
@@ -42,7 +53,14 @@ public static class ControlsSettings
         page.message = UiKit.Label(card, "Message", "", 28f, color: UiKit.Accent);
         page.message.Anchor(0.5f, 0f, new Vector2(0f, 120f), new Vector2(1100f, 36f));
         UiKit.Button(card, "Reset", "Reset to defaults", 34f, onClick: page.ResetToDefaults).Anchor(0.5f, 0f, new Vector2(-200f, 36f), new Vector2(380f, 80f));
-        UiKit.Button(card, "Done", "Close", 34f, accent: true, onClick: () => panel.SetActive(false)).Anchor(0.5f, 0f, new Vector2(200f, 36f), new Vector2(300f, 80f));
+        UiKit.Button(card, "Done", "Close", 34f, accent: true, onClick: Close).Anchor(0.5f, 0f, new Vector2(200f, 36f), new Vector2(300f, 80f));
         return panel;
+    }
+
+    /// <summary>Shows the page in the place of the panel it was built over.</summary>
+    public static void Open(Entity page, Entity? over)
+    {
+        over?.SetActive(false);
+        page.SetActive(true);
     }
 }

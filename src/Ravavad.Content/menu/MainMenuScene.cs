@@ -268,6 +268,7 @@ public static class MainMenuScene
         card.Anchor(0.5f, 0.5f, Vector2.Zero, size);
         UiKit.Label(card.Entity, "Title", title, 64f, bold: true, TextAlignment.Left).Anchor(0f, 1f, new Vector2(48f, -30f), new Vector2(size.X - 200f, 80f));
         UiKit.Button(card.Entity, "Close", "X", 40f, onClick: close).Anchor(1f, 1f, new Vector2(-30f, -30f), new Vector2(84f, 84f));
+        panel.Add(new CloseOnEscape { close = close });
         panel.SetActive(false);
         return (panel, card.Entity);
     }

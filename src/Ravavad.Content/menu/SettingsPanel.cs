@@ -80,8 +80,8 @@ public static class SettingsPanel
         GhostSetting.Add(rows, scene);
 
         // The card is full: the controls page opens from beside Close.
-        var controls = ControlsSettings.Build(canvas);
-        UiKit.Button(card, "Controls", "Controls", 40f, onClick: () => controls.SetActive(true))
+        var controls = ControlsSettings.Build(canvas, over: panel);
+        UiKit.Button(card, "Controls", "Controls", 40f, onClick: () => ControlsSettings.Open(controls, panel))
             .Anchor(0f, 0f, new Vector2(60f, 40f), new Vector2(320f, 86f));
 
         UiKit.Button(card, "Done", "Close", 40f, accent: true, onClick: change.settingsMenuOut).Anchor(0.5f, 0f, new Vector2(0f, 40f), new Vector2(320f, 86f));

@@ -77,12 +77,39 @@ public static class PlayerServiceSetup
                 foreach (var entry in FleetData.All)
                     if (string.Equals(entry.Tag, tag, StringComparison.Ordinal)) cars.Add(entry.Name);
             }
-            string how = cars.Count == 0
-                ? "no car in the garage carries its tag"
-                : "drive the " + string.Join(" or the ", cars) + " through a zone";
-            list.Add(new AchievementDefinition(id, title, how));
+            list.Add(new AchievementDefinition(id, title, HowToEarn(cars)));
         }
         return list;
+    }
+
+    /// <summary>The title of the achievement a car with this tag earns in a zone, or null when it earns none.</summary>
+    public static string? TitleEarnedBy(string tag)
+    {
+        foreach (var (zoneTag, id) in AchievementManager.Table)
+        {
+            if (!string.Equals(zoneTag, tag, StringComparison.Ordinal)) continue;
+            foreach (var (titleId, title) in Titles)
+                if (titleId == id) return title;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The screen's line on how an achievement is earned. Cars of one model in different
+    /// liveries ("Ciada 2110 Gendarmerie" and "... Gendarmerie White") are named once, so the
+    /// line fits its row.
+    /// </summary>
+    static string HowToEarn(List<string> cars)
+    {
+        if (cars.Count == 0) return "no car in the garage carries its tag";
+        string shortest = cars[0];
+        foreach (var car in cars)
+            if (car.Length < shortest.Length) shortest = car;
+        bool oneModel = cars.Count > 1;
+        foreach (var car in cars)
+            if (car != shortest && !car.StartsWith(shortest + " ", StringComparison.Ordinal)) oneModel = false;
+        if (oneModel) return (cars.Count == 2 ? "drive either " : "drive any ") + shortest + " through a zone";
+        return "drive the " + string.Join(" or the ", cars) + " through a zone";
     }
 
     /// <summary>The local services' settings, with their files in the given folder (null: in memory).</summary>

@@ -34,6 +34,9 @@ public sealed class ControlsPage : Behaviour
         _ => a.ToString(),
     };
 
+    /// <summary>Whether the page waits for a new key or button (and takes Escape to stop waiting).</summary>
+    public bool Listening => waitingFor != null;
+
     /// <summary>The key that stops waiting for a new key or button.</summary>
     public const KeyCode CancelKey = KeyCode.Escape;
 

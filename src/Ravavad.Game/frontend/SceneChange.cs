@@ -54,10 +54,10 @@ public sealed partial class SceneChange : Behaviour
         Application.Of(Game!).OpenUrl(siteName);
     }
 
-    public void OpenFacebookLink() => OpenSiteByLink(SiteLinks.Facebook);
-    public void OpenTwitterLink() => OpenSiteByLink(SiteLinks.Twitter);
-    public void OpenPlayStoreLink() => OpenSiteByLink(SiteLinks.PlayStore);
-    public void OpenSketchfabLink() => OpenSiteByLink(SiteLinks.Sketchfab);
+    public void OpenFacebookLink() => OpenSiteByLink(SiteLinks.Community);
+    public void OpenTwitterLink() => OpenSiteByLink(SiteLinks.News);
+    public void OpenPlayStoreLink() => OpenSiteByLink(SiteLinks.Games);
+    public void OpenSketchfabLink() => OpenSiteByLink(SiteLinks.Models);
     public void OpenVantorLink() => OpenSiteByLink(SiteLinks.Vantor);
     public void OpenMuseumLink() => OpenSiteByLink(SiteLinks.Museum);
     public void OpenPrivacyPolicy() => OpenSiteByLink(SiteLinks.PrivacyPolicy);

@@ -125,13 +125,18 @@ public sealed class Entity
         Quaternion worldRot = default;
         if (keepWorldPose) { worldPos = Position; worldRot = Rotation; }
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) { Unlist(); parent.children.Remove(this); }
         else scene?.RemoveRoot(this);
 
         parent = newParent;
         StructureChanged();
         var newScene = newParent != null ? newParent.scene : scene;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            // The list of clean children holds each child at most once: made room for here, it never grows while driving.
+            (newParent.cleanChildren ??= new List<Entity>(4)).EnsureCapacity(newParent.children.Count);
+        }
         else newScene?.AddRootInternal(this);
 
         MarkWorldDirty();
@@ -365,6 +370,15 @@ public sealed class Entity
     /// </summary>
     internal IPoseWatcher? PoseWatcher;
 
+    /// <summary>
+    /// The children whose world pose was worked out since this entity's last change mark (and
+    /// some that have since been marked on their own): only they need marking again, so a
+    /// moving car does not look at every one of its parts each time it moves.
+    /// </summary>
+    List<Entity>? cleanChildren;
+    /// <summary>Whether this entity is in its parent's <see cref="cleanChildren"/>.</summary>
+    bool listedClean;
+
     void MarkWorldDirty()
     {
         inverseDirty = true;
@@ -372,9 +386,23 @@ public sealed class Entity
         worldDirty = true;
         PoseWatcher?.PoseMayHaveChanged(this);
         // A child already dirty has only dirty children, and works its inverse out anew with its pose.
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
-        for (int i = 0; i < span.Length; i++)
-            if (!span[i].worldDirty) span[i].MarkWorldDirty();
+        var clean = cleanChildren;
+        if (clean == null) return;
+        for (int i = 0; i < clean.Count; i++)
+        {
+            var child = clean[i];
+            child.listedClean = false;
+            if (!child.worldDirty) child.MarkWorldDirty();
+        }
+        clean.Clear();
+    }
+
+    /// <summary>Takes this entity off its parent's list of clean children, before it leaves that parent.</summary>
+    void Unlist()
+    {
+        if (!listedClean) return;
+        parent!.cleanChildren!.Remove(this);
+        listedClean = false;
     }
 
     void EnsureWorld()
@@ -396,6 +424,11 @@ public sealed class Entity
         }
         worldDirty = false;
         inverseDirty = true;
+        if (parent != null && !listedClean)
+        {
+            parent.cleanChildren!.Add(this);
+            listedClean = true;
+        }
     }
 
     // ---------------------------------------------------------------- components
@@ -510,7 +543,7 @@ public sealed class Entity
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         IsDestroyed = true;
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyInternal();
-        if (parent != null) { parent.children.Remove(this); parent = null; StructureChanged(); }
+        if (parent != null) { Unlist(); parent.children.Remove(this); parent = null; StructureChanged(); }
         else scene?.RemoveRoot(this);
         scene = null;
     }

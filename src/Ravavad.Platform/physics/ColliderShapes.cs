@@ -11,9 +11,50 @@ namespace Ravavad.Platform.Physics;
 internal sealed class ColliderShape : TransformedShape
 {
     public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
-        : base(inner, translation.ToJ(), rotation.ToJMatrix()) => Collider = collider;
+        : base(inner, translation.ToJ(), rotation.ToJMatrix())
+    {
+        Collider = collider;
+        MeasureBox(this, out var centre, out var half);
+        BoxCentre = centre;
+        BoxHalf = half;
+        IsBodyAlignedBox = inner is BoxShape && rotation == Quaternion.Identity;
+        GetCenter(out var point);
+        InnerPoint = point.ToV();
+        InnerReach = (InnerPoint - centre).Length() + half.Length();
+    }
+
+    /// <summary>A box whose axes are its body's: it is exactly its <see cref="BoxCentre"/> and <see cref="BoxHalf"/>.</summary>
+    public bool IsBodyAlignedBox { get; }
+
+    /// <summary>A point inside the shape, in its body's frame (the one the library's overlap test starts from).</summary>
+    public Vector3 InnerPoint { get; }
+
+    /// <summary>No point of the shape lies farther than this from <see cref="InnerPoint"/>.</summary>
+    public float InnerReach { get; }
 
     public Collider Collider { get; }
+
+    /// <summary>The box round the shape in its body's frame (centre and half size), as <see cref="MeasureBox"/> finds it.</summary>
+    public Vector3 BoxCentre { get; }
+    public Vector3 BoxHalf { get; }
+
+    /// <summary>
+    /// The box round a convex shape in its body's frame, from its support map along the
+    /// frame's axes: exact for any convex shape, placed and turned as it is.
+    /// </summary>
+    public static void MeasureBox(RigidBodyShape shape, out Vector3 centre, out Vector3 half)
+    {
+        var max = new Vector3(Reach(shape, JVector.UnitX).X, Reach(shape, JVector.UnitY).Y, Reach(shape, JVector.UnitZ).Z);
+        var min = new Vector3(Reach(shape, -JVector.UnitX).X, Reach(shape, -JVector.UnitY).Y, Reach(shape, -JVector.UnitZ).Z);
+        centre = (min + max) * 0.5f;
+        half = (max - min) * 0.5f;
+    }
+
+    static Vector3 Reach(RigidBodyShape shape, JVector direction)
+    {
+        shape.SupportMap(in direction, out var point);
+        return point.ToV();
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

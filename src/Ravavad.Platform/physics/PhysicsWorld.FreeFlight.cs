@@ -3,11 +3,13 @@ using Jitter2.LinearMath;
 
 namespace Ravavad.Platform.Physics;
 
-// Free flight: a step in which no shape of a moving body is near any other shape. The library's
-// step would then only move the bodies, yet it pays for a scan of its whole pair table (some
-// 16 000 slots, most of a car's step on open ground). Such a step moves the bodies here, the
-// way the library would, and lets the library's broad phase look for new pairs; the first step
-// with a pair goes back to the library, so cars still meet walls and one another.
+// Free flight: a step in which no shape of a moving body is near any other shape, or near only
+// static triangles it is surely clear of (PhysicsWorld.Clearance.cs). The library's step would
+// then only move the bodies, yet it pays for a scan of its whole pair table (some 16 000 slots,
+// most of a car's step on open ground) and tests each pair. Such a step moves the bodies here,
+// the way the library would, and lets the library's broad phase look for new pairs; the first
+// step with a pair that may touch goes back to the library, so cars still meet walls, the
+// ground and one another.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Tests set this to compare a step of the library with one of free flight.</summary>
@@ -38,13 +40,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// True when the library's step could find no contact and has nothing to solve: no pair of
-    /// shapes whose boxes meet, no contact kept from before, no joint, and no body whose rest
-    /// the library would be timing for sleep (a body on wheels never sleeps; one flying faster
-    /// than the sleep speed has its timer reset anyway).
+    /// shapes whose boxes meet (or only pairs of a body's shape and a static triangle it is
+    /// surely clear of), no contact kept from before, no joint, and no body whose rest the
+    /// library would be timing for sleep (a body on wheels never sleeps; one flying faster than
+    /// the sleep speed has its timer reset anyway).
     /// </summary>
     bool InFreeFlight()
     {
-        if (world.DynamicTree.HashSetInfo.Count != 0) return false;
         var data = world.RawData;
         if (data.ActiveContacts.Length != 0 || data.ActiveConstraints.Length != 0 || data.ActiveSmallConstraints.Length != 0) return false;
         for (int i = 0; i < bodies.Count; i++)
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld
             var w = body.AngularVelocity.ToV() + s.SubstepAngularVelocity * world.SubstepCount;
             if (v.LengthSquared() <= SleepSpeed * SleepSpeed && w.LengthSquared() <= SleepSpeed * SleepSpeed) return false;
         }
-        return true;
+        return world.DynamicTree.HashSetInfo.Count == 0 || AllPairsClear();
     }
 
     /// <summary>

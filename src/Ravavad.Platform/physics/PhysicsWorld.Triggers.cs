@@ -1,6 +1,8 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ravavad.Platform.Physics;
 
@@ -120,8 +122,41 @@ public sealed partial class PhysicsWorld
         var positionA = triggerBody.Position;
         var orientationB = otherBody.Orientation;
         var positionB = otherBody.Position;
-        if (NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB))
+        var verdict = TriggerShortcutAllowed ? Judge(other, otherBody, shape, triggerBody) : Verdict.Unsure;
+        if (verdict != Verdict.Unsure) TriggerShortcuts++;
+        if (verdict == Verdict.Meets
+            || (verdict == Verdict.Unsure && NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB)))
             overlapScratch.Add(collider);
+    }
+
+    /// <summary>Tests set this off to compare the shortcut for a shape well inside or well clear of a zone with the library's test alone.</summary>
+    internal bool TriggerShortcutAllowed = true;
+
+    /// <summary>Overlaps decided by the shortcut (for tests).</summary>
+    internal long TriggerShortcuts;
+
+    /// <summary>How far (m) a shape's inner point must lie inside a zone's faces, or its reach outside them, for the shortcut to decide.</summary>
+    const float ZoneMargin = 0.01f;
+
+    enum Verdict { Unsure, Meets, Apart }
+
+    /// <summary>
+    /// Whether a shape surely meets a box zone (a point inside the shape lies inside the zone
+    /// with room to spare) or is surely clear of it (that point lies farther outside it than any
+    /// point of the shape reaches). A car in the zones along the road (on the mountain they
+    /// cover the road end to end, one beside the next) then costs a few products a step, not
+    /// the library's test. Anything nearer the zone's faces, or a zone that is not a box square
+    /// to its body, is the library's to test.
+    /// </summary>
+    static Verdict Judge(RigidBodyShape shape, JBody body, RigidBodyShape zone, JBody zoneBody)
+    {
+        if (zone is not ColliderShape { IsBodyAlignedBox: true } box || shape is not ColliderShape placed) return Verdict.Unsure;
+        var world = body.Position.ToV() + Vector3.Transform(placed.InnerPoint, body.Orientation.ToQ());
+        var p = Vector3.Transform(world - zoneBody.Position.ToV(), Quaternion.Conjugate(zoneBody.Orientation.ToQ())) - box.BoxCentre;
+        var beyond = Vector3.Abs(p) - box.BoxHalf;
+        if (MathF.Max(beyond.X, MathF.Max(beyond.Y, beyond.Z)) <= -ZoneMargin) return Verdict.Meets;
+        float outside = Vector3.Max(beyond, Vector3.Zero).Length();
+        return outside >= placed.InnerReach + ZoneMargin ? Verdict.Apart : Verdict.Unsure;
     }
 
     void Queue(Collider trigger, Collider other, bool entered)

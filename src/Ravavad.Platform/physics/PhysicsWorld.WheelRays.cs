@@ -128,19 +128,70 @@ public sealed partial class PhysicsWorld
     {
         MeasureBodyBoxes();
         var reach = new JVector(BodyReach, BodyReach, BodyReach);
+        bool measurable = true;
         for (int b = 0; b < bodies.Count; b++)
         {
             var s = bodies[b].State!;
             s.Reach = new JBoundingBox(s.Bounds.Min - reach, s.Bounds.Max + reach);
+            s.Alone = true;
+            measurable &= !float.IsNaN(s.Bounds.Min.X) && !float.IsNaN(s.Bounds.Max.X);
         }
-        for (int b = 0; b < bodies.Count; b++)
+        if (!measurable)
         {
-            var s = bodies[b].State!;
-            bool alone = true;
-            for (int o = 0; o < bodies.Count && alone; o++)
-                if (o != b && !JBoundingBox.Disjoint(in s.Reach, in bodies[o].State!.Bounds)) alone = false;
-            s.Alone = alone;
+            // A body whose box is not a number meets every box: every pair is looked at.
+            for (int b = 0; b < bodies.Count; b++)
+                for (int o = 0; o < bodies.Count; o++)
+                    if (o != b && !JBoundingBox.Disjoint(in bodies[b].State!.Reach, in bodies[o].State!.Bounds)) bodies[b].State!.Alone = false;
+            return;
         }
+        // Swept along x: each body is held against those after it in the order of their boxes'
+        // low x, up to the first that starts farther than the reach (with room for rounding)
+        // past its high x; none beyond can come within reach of it, nor it of them.
+        var order = SortBodiesAlongX();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var a = order[i];
+            float limit = a.Bounds.Max.X + BodyReach * 1.25f;
+            for (int j = i + 1; j < order.Count && order[j].Bounds.Min.X <= limit; j++)
+            {
+                var o = order[j];
+                if (!JBoundingBox.Disjoint(in a.Reach, in o.Bounds)) a.Alone = false;
+                if (!JBoundingBox.Disjoint(in o.Reach, in a.Bounds)) o.Alone = false;
+            }
+        }
+    }
+
+    /// <summary>The bodies in the order of their boxes' low x, kept from step to step.</summary>
+    readonly List<BodyState> bodiesAlongX = new();
+    int bodiesAlongXVersion = -1;
+
+    /// <summary>
+    /// Puts the bodies in the order of their boxes' low x. Bodies move little in a step, so the
+    /// last step's order is nearly right and an insertion sort puts it right in a pass or two.
+    /// </summary>
+    List<BodyState> SortBodiesAlongX()
+    {
+        var order = bodiesAlongX;
+        if (bodiesAlongXVersion != BodyVersion || order.Count != bodies.Count)
+        {
+            order.Clear();
+            order.EnsureCapacity(bodies.Count);
+            for (int b = 0; b < bodies.Count; b++) order.Add(bodies[b].State!);
+            bodiesAlongXVersion = BodyVersion;
+        }
+        for (int i = 1; i < order.Count; i++)
+        {
+            var s = order[i];
+            float x = s.Bounds.Min.X;
+            int j = i - 1;
+            while (j >= 0 && order[j].Bounds.Min.X > x)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = s;
+        }
+        return order;
     }
 
     /// <summary>Every body's box around its shapes where they are now (an empty box for a body without shapes).</summary>

@@ -334,6 +334,9 @@ internal sealed class BodyState
     public Jitter2.LinearMath.JBoundingBox Reach;
     public bool Alone;
 
+    /// <summary>The static shapes round the body, for its clearance test (a region kept as a wheel's is).</summary>
+    public readonly WheelRayCache Surroundings = new();
+
     // The world inverse inertia of the body's current orientation: each wheel asks for it every
     // step, while the orientation changes only when the world steps.
     Mat3 inverseInertiaWorld;

@@ -98,10 +98,8 @@ internal struct WheelTyre
         int side = 0;
         float x = 0.5f * (lo + hi);
         float tolerance = 1e-6f * (a * MathF.Max(MathF.Abs(lo), MathF.Abs(hi)) + MathF.Abs(fixedPart) + radius * PeakForward + friction);
-        Calls++;
         for (int i = 0; i < 40; i++)
         {
-            Iterations++;
             float denominator = gHi - gLo;
             x = denominator != 0f ? (lo * gHi - hi * gLo) / denominator : 0.5f * (lo + hi);
             if (!(x > lo && x < hi)) x = 0.5f * (lo + hi);
@@ -124,8 +122,6 @@ internal struct WheelTyre
         }
         return x;
     }
-
-    internal static long Calls, Iterations;
 
     readonly float Residual(float x, float a, float fixedPart, float radius, float signedFriction, float groundSpeed, float referenceSpeed)
     {

@@ -15,6 +15,8 @@ public sealed class AchievementsScreen
 {
     public const string Name = "Achievements Screen";
     const int Columns = 3;
+    /// <summary>The longest state line a row shows whole; a longer one is cut with an ellipsis.</summary>
+    public const int StateLength = 64;
     static readonly Vector2 CardSize = new(1840f, 1040f);
     static readonly Color LockedCell = new(0.87f, 0.88f, 0.90f, 1f);
     static readonly Color UnlockedCell = new(0.80f, 0.93f, 0.91f, 1f);
@@ -80,12 +82,15 @@ public sealed class AchievementsScreen
             else
             {
                 cell.Color = LockedCell;
-                state.Text = Shorten("Locked · " + list[i].Description, 64);
+                state.Text = Shorten(LockedText(list[i]), StateLength);
                 state.Color = ServiceOverlay.Faint;
             }
         }
         summary.Text = $"{service.PlayerName} · {unlocked} of {list.Count} unlocked";
     }
+
+    /// <summary>A locked achievement's state line, before it is cut to the row.</summary>
+    public static string LockedText(AchievementDefinition achievement) => "Locked · " + achievement.Description;
 
     public static string FormatDate(DateTimeOffset at) => at.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture);
 

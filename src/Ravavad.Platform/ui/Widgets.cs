@@ -33,6 +33,8 @@ public sealed class TextLabel : Widget
     public float FontSize { get; set; } = 36f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
+    /// <summary>A line wider than the label's rectangle is drawn smaller, so it fits, instead of running past its edges.</summary>
+    public bool FitWidth { get; set; }
 }
 
 public enum FillMethod { None, Horizontal, Vertical }

@@ -17,4 +17,16 @@ public class CarWarmUpTests
         Assert.True(course.HighestGear >= 1, $"highest gear {course.HighestGear}");
         Assert.True(course.Slid);
     }
+
+    /// <summary>
+    /// The motorcycle's controller is its own code: the warm-up must ride the fleet's motorcycle
+    /// off and turn its front wheel too, or a two-wheeler's first frames on a map compile it.
+    /// </summary>
+    [Fact]
+    public void ItsMotorcycleRidesOffAndSteers()
+    {
+        var course = CarWarmUp.Drive();
+        Assert.True(course.BikeTopSpeed > 3f, $"top speed {course.BikeTopSpeed} m/s");
+        Assert.True(course.BikeSteer > 1f, $"steer {course.BikeSteer} degrees");
+    }
 }

@@ -22,6 +22,9 @@ public class FlagRangeTests
     [InlineData("--hold", "+5", "--hold: '+5' is not a key")]
     [InlineData("--hold", "W,-1", "'-1' is not a key")]
     [InlineData("--press", "1:+23", "--press '1:+23'")]
+    [InlineData("--press", "9-3:A", "--press '9-3:A' is not FRAME:KEY or FRAME-LAST:KEY")]
+    [InlineData("--press", "0-3:A", "--press '0-3:A'")]
+    [InlineData("--press", "2-:A", "--press '2-:A'")]
     [InlineData("--drag", "1:5,5:NaN,1", "--drag '1:5,5:NaN,1' is not FRAME:X1,Y1:X2,Y2[:FRAMES]")]
     [InlineData("--drag", "1:5,5:6,6:0", "--drag '1:5,5:6,6:0'")]
     [InlineData("--drag", "0:5,5:6,6", "--drag '0:5,5:6,6'")]
@@ -38,7 +41,7 @@ public class FlagRangeTests
     public void InRangeValuesAtTheEdgesAreAccepted()
     {
         var run = GameProcess.Run("--pref", "carIndex=49", "--pref", "mapIndex=0", "--pref", "MasterVol=-80",
-            "--click", "1:0,16384", "--hold", "Alpha1,W", "--press", "3:Escape", "--drag", "1:0,0:16384,1:10000", "--wheel", "2:-100", "--help");
+            "--click", "1:0,16384", "--hold", "Alpha1,W", "--press", "3:Escape", "--press", "4-4:A", "--press", "5-900:D", "--drag", "1:0,0:16384,1:10000", "--wheel", "2:-100", "--help");
         Assert.True(run.ExitCode == 0, run.Errors);
     }
 

@@ -6,6 +6,39 @@ namespace Ravavad.Tests.Frontend;
 
 public class BestTimesPanelTests
 {
+    static BestTimesPanel.Table Open(HeadlessHost host)
+    {
+        Entity panel = null!;
+        host.Load(s =>
+        {
+            var canvas = s.CreateEntity("Canvas");
+            canvas.Add(new Canvas());
+            panel = BestTimesPanel.Attach(BestTimesPanel.Tile(canvas), canvas);
+        });
+        host.Step();
+        panel.SetActive(true);
+        host.Step();
+        return panel.GetComponent<BestTimesPanel.Table>()!;
+    }
+
+    // Each time as "map@day": the day of December it was driven, in the order the file holds them.
+    [Theory]
+    [InlineData(new string[0], "Mall")]
+    [InlineData(new[] { "AirportMap@3" }, "Airport")]
+    [InlineData(new[] { "AirportMap@3", "VararNightDH@5" }, "Mountain, night downhill")]
+    [InlineData(new[] { "VararSunriseUH@9", "AirportMap@3", "RavavadMallMap@4" }, "Mountain, sunrise uphill")]
+    public void TheTableOpensOnTheMapOfTheNewestTime(string[] kept, string shown)
+    {
+        using var host = new HeadlessHost();
+        var times = BestTimes.Of(host.Loop);
+        foreach (var run in kept)
+        {
+            var parts = run.Split('@');
+            times.Offer(parts[0], 3, "Car", 40.0, new DateTime(2026, 12, int.Parse(parts[1]), 12, 0, 0, DateTimeKind.Utc), null);
+        }
+        Assert.Equal(shown, Open(host).mapLabel!.Text);
+    }
+
     [Fact]
     public void TheTableListsTheShownMapsTimesFastestFirstAndStepsThroughTheMaps()
     {

@@ -156,7 +156,7 @@ public class SceneChangeTests
         c.OpenVantorLink(); c.OpenMuseumLink(); c.OpenPrivacyPolicy();
         c.OpenSiteByLink("https://example.org/a;b c");
         Assert.Equal(
-            [SiteLinks.Facebook, SiteLinks.Twitter, SiteLinks.PlayStore, SiteLinks.Sketchfab, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy, "https://example.org/a;b c"],
+            [SiteLinks.Community, SiteLinks.News, SiteLinks.Games, SiteLinks.Models, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy, "https://example.org/a;b c"],
             opener.Opened);
         Assert.Equal(7, opener.Opened.Take(7).Distinct().Count());
         Assert.All(opener.Opened, a => Assert.StartsWith("https://", a));

@@ -188,4 +188,84 @@ public class TriggerTests
         Assert.Equal(count, second.Entered);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Records each event with the step it came in.</summary>
+    sealed class StepLog : Behaviour
+    {
+        public readonly List<string> Events = new();
+        int step;
+        protected override void OnPhysicsStep() => step++;
+        protected override void OnTriggerEntered(Collider other) => Events.Add($"{step} enter {other.Entity.Name}");
+        protected override void OnTriggerLeft(Collider other) => Events.Add($"{step} leave {other.Entity.Name}");
+    }
+
+    public enum Passage { Tumbling, Turned, Car }
+
+    static (List<string> Events, long Shortcuts) Pass(Passage passage, bool shortcut)
+    {
+        using var host = new HeadlessHost();
+        StepLog log = null!;
+        host.Load(s =>
+        {
+            var zone = s.CreateEntity("zone");
+            zone.LocalPosition = new Vector3(12f, 1f, 0.3f);
+            // Turned, the zone is a slab across the mover's way, so a shape held against the wrong axes misses it.
+            zone.LocalRotation = passage switch
+            {
+                Passage.Tumbling => Quaternion.Identity,
+                Passage.Turned => Quaternion.CreateFromYawPitchRoll(1.3f, 0.1f, -0.2f),
+                _ => Quaternion.CreateFromYawPitchRoll(0.5f, 0.1f, -0.2f),
+            };
+            var size = passage == Passage.Turned ? new Vector3(14f, 4f, 3.6f) : new Vector3(10f, 4f, 6f);
+            zone.Add(new BoxCollider { Size = size, Center = new Vector3(0.3f, 0.2f, 0.9f), IsTrigger = true });
+            log = zone.Add(new StepLog());
+            if (passage == Passage.Car)
+            {
+                FlatGround.Create(s, 200f);
+                var car = BareCar.Spawn(s, new Vector3(0f, 0.05f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+                car.SetRolling(6f);
+                car.Drive(0f, 0f, 2f);
+                return;
+            }
+            // Two small weights at the ends of a bar: each shape lies far from the body's centre.
+            var mover = s.CreateEntity("mover");
+            mover.LocalPosition = new Vector3(0f, 1f, 0f);
+            foreach (float end in (ReadOnlySpan<float>)[-0.8f, 0.8f])
+            {
+                var weight = mover.CreateChild(end < 0 ? "back" : "front");
+                weight.LocalPosition = new Vector3(0f, 0f, end);
+                weight.Add(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f) });
+            }
+            var body = mover.Add(new RigidBody { Mass = 1f });
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+            body.Velocity = new Vector3(5f, 0f, 0.2f);
+            body.AngularVelocity = new Vector3(0.6f, 1.1f, -0.8f);
+        });
+        var world = host.Physics();
+        world.TriggerShortcutAllowed = shortcut;
+        host.Seconds(6f);
+        return (log.Events, world.TriggerShortcuts);
+    }
+
+    /// <summary>
+    /// A bar with a weight at each end tumbling through a zone and through a slab turned and
+    /// tilted across its way, and a car (two boxes) turning through a zone, meet and leave it on the very steps they do when
+    /// only the library tests each overlap, though most of their steps in and near the zone
+    /// take the shortcut for a shape well inside it or well clear of it.
+    /// </summary>
+    [Theory]
+    [InlineData(Passage.Tumbling)]
+    [InlineData(Passage.Turned)]
+    [InlineData(Passage.Car)]
+    public void ShapesDeepInAZoneAreInsideItOnTheStepsTheLibraryFinds(Passage passage)
+    {
+        var library = Pass(passage, shortcut: false);
+        var shortcut = Pass(passage, shortcut: true);
+
+        Assert.Equal(0, library.Shortcuts);
+        Assert.True(shortcut.Shortcuts > 20, $"only {shortcut.Shortcuts} shortcuts");
+        Assert.True(library.Events.Count >= 2, string.Join(", ", library.Events));
+        Assert.Equal(library.Events, shortcut.Events);
+    }
 }

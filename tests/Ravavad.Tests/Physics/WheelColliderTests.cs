@@ -210,6 +210,97 @@ public class WheelColliderTests
             }
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(0, 3, false)]
+    [InlineData(2, 4, true)]
+    [InlineData(5, 5, false)]
+    public void AWheelFindsTheBodyUnderItAmongOthersStrewnAlongItsWay(int left, int right, bool slabFirst)
+    {
+        // Crates left and right of a slab a car is parked on, made before or after it, and then
+        // carried across to the other side: whatever the bodies' order, the wheels stand on the slab.
+        BareCar car = null!;
+        Collider slab = null!;
+        var crates = new List<Entity>();
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            FlatGround.Create(s, 400f);
+            void Crates()
+            {
+                for (int i = 1; i <= left; i++) crates.Add(Box(s, "crate", new Vector3(-9f * i, 0.5f, 1f), Vector3.One, mass: 50f));
+                for (int i = 1; i <= right; i++) crates.Add(Box(s, "crate", new Vector3(9f * i, 0.5f, -1f), Vector3.One, mass: 50f));
+            }
+            if (!slabFirst) Crates();
+            slab = Box(s, "slab", new Vector3(0f, 0.25f, 0f), new Vector3(6f, 0.5f, 8f), mass: 20000f).GetComponent<BoxCollider>()!;
+            car = BareCar.Spawn(s, new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
+            if (slabFirst) Crates();
+        });
+        for (int round = 0; round < 2; round++)
+        {
+            host.Seconds(1.5f);
+            foreach (var w in car.Wheels)
+            {
+                Assert.True(w.GetGroundHit(out var hit), $"{w.Entity.Name} on the slab, round {round}");
+                Assert.Same(slab, hit.collider);
+            }
+            foreach (var crate in crates) crate.Position = new Vector3(-crate.Position.X, 0.5f, crate.Position.Z);
+        }
+    }
+
+    /// <summary>How the bodies round a car parked on a slab lie.</summary>
+    public enum Strewing
+    {
+        /// <summary>A slab 30 m long, the car parked near its far end.</summary>
+        LongSlab,
+        /// <summary>A crate 30 m off, made after the slab and before the car: the bodies come in an order other than along x.</summary>
+        FarCrateMadeBetween,
+        /// <summary>A crate level with the slab on x but 20 m aside, then carried 30 m along x past it: the order along x changes.</summary>
+        CrateCarriedPast,
+        /// <summary>The crate's body gone and a second slab come at once, the car put on it: as many bodies, not the same ones.</summary>
+        CrateSwappedForSlab,
+    }
+
+    [Theory]
+    [InlineData(Strewing.LongSlab)]
+    [InlineData(Strewing.FarCrateMadeBetween)]
+    [InlineData(Strewing.CrateCarriedPast)]
+    [InlineData(Strewing.CrateSwappedForSlab)]
+    public void AWheelFindsTheBodyUnderItWhereverTheOthersLie(Strewing strewing)
+    {
+        static Collider Slab(Scene s, float x, float length) =>
+            Box(s, "slab", new Vector3(x, 0.25f, 0f), new Vector3(length, 0.5f, 8f), mass: 20000f).GetComponent<BoxCollider>()!;
+        BareCar car = null!;
+        Collider slab = null!;
+        Entity? crate = null;
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            FlatGround.Create(s, 400f);
+            slab = Slab(s, 0f, strewing == Strewing.LongSlab ? 30f : 6f);
+            if (strewing == Strewing.FarCrateMadeBetween) crate = Box(s, "crate", new Vector3(30f, 0.5f, 0f), Vector3.One, mass: 50f);
+            if (strewing is Strewing.CrateCarriedPast or Strewing.CrateSwappedForSlab) crate = Box(s, "crate", new Vector3(-2f, 0.5f, -20f), Vector3.One, mass: 50f);
+            car = BareCar.Spawn(s, new Vector3(strewing == Strewing.LongSlab ? 12f : 0f, 0.55f, 0f), Quaternion.Identity);
+        });
+        for (int round = 0; round < 2; round++)
+        {
+            host.Seconds(1.5f);
+            foreach (var w in car.Wheels)
+            {
+                Assert.True(w.GetGroundHit(out var hit), $"{w.Entity.Name} on the slab, round {round}");
+                Assert.Same(slab, hit.collider);
+            }
+            if (strewing == Strewing.CrateCarriedPast) crate!.Position = new Vector3(30f, 0.5f, -20f);
+            if (strewing == Strewing.CrateSwappedForSlab)
+            {
+                crate!.GetComponent<RigidBody>()!.Enabled = false;
+                slab = Slab(host.Scene!, 40f, 6f);
+                car.Root.Position = new Vector3(40f, 0.55f, 0f);
+            }
+        }
+    }
+
     [Fact]
     public void AWheelMovedToAnotherBodyPushesThatOne()
     {

@@ -87,6 +87,48 @@ public class EntityTests
     }
 
     [Fact]
+    public void AChildFollowsItsParentWhateverHappenedToItSinceItsPoseWasLastRead()
+    {
+        var a = new Entity("a");
+        var b = new Entity("b") { LocalPosition = new Vector3(0, 0, 50) };
+        var child = a.CreateChild("child");
+        var grandchild = child.CreateChild("grandchild");
+        grandchild.LocalPosition = new Vector3(0, 1, 0);
+        Vector3 Expected() => child.Parent!.TransformPoint(child.LocalPosition);
+
+        // Read, moved on its own, read again: the parent's next move still carries it.
+        _ = grandchild.Position;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        _ = child.Position;
+        a.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(Expected(), child.Position);
+        AssertNear(new Vector3(6, 1, 0), grandchild.Position);
+
+        // Moved twice with a read between: the second move is seen too.
+        a.LocalPosition = new Vector3(7, 0, 0);
+        _ = grandchild.Position;
+        a.LocalRotation = Euler.ToQuaternion(0, 90, 0);
+        AssertNear(Expected(), child.Position);
+
+        // Read under one parent, moved to another and read: the new parent's move carries it,
+        // the old one's does not.
+        child.SetParent(b, keepWorldPose: false);
+        _ = grandchild.Position;
+        b.LocalPosition = new Vector3(0, 2, 40);
+        AssertNear(new Vector3(1, 2, 40), child.Position);
+        AssertNear(new Vector3(1, 3, 40), grandchild.Position);
+        a.LocalPosition = new Vector3(-9, 0, 0);
+        AssertNear(new Vector3(1, 2, 40), child.Position);
+
+        // A child destroyed after its pose was read leaves its parent's moves alone.
+        var other = b.CreateChild("other");
+        _ = other.Position;
+        other.DestroyNow();
+        b.LocalPosition = new Vector3(0, 0, 30);
+        AssertNear(new Vector3(1, 0, 30), child.Position);
+    }
+
+    [Fact]
     public void EffectiveActivityFollowsAncestors()
     {
         var a = new Entity("a");

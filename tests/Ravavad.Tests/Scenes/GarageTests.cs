@@ -55,6 +55,54 @@ public class GarageTests
         }
     }
 
+    // A car, the longest car, the formula car, the tractor, the box truck and the bus.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(22)]
+    [InlineData(10)]
+    [InlineData(38)]
+    [InlineData(39)]
+    [InlineData(5)]
+    public void TheOrbitViewHoldsTheWholeVehicleFromEverySide(int carIndex)
+    {
+        using var host = Open(carIndex);
+        host.Step();
+        var focal = host.Scene!.Find("Focal Point")!;
+        var camera = focal.Find("Orbit Camera")!.GetComponent<Camera>()!;
+        var d = FleetData.All[carIndex].Dimensions;
+        float lowest = 1f;
+        for (int angle = 0; angle < 360; angle += 15)
+        {
+            focal.LocalRotation = Euler.AboutY(angle);
+            var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+            foreach (float x in new[] { -d.Width / 2, d.Width / 2 })
+                foreach (float y in new[] { GarageScene.TurntableTop, GarageScene.TurntableTop + d.Height })
+                    foreach (float z in new[] { -d.Length / 2, d.Length / 2 })
+                    {
+                        var clip = Vector4.Transform(new Vector4(x, y, z, 1f), viewProjection);
+                        Assert.True(clip.W > camera.NearClip, $"a corner of car {carIndex} is behind the camera at {angle}°");
+                        float sx = clip.X / clip.W, sy = clip.Y / clip.W;
+                        Assert.True(MathF.Abs(sx) < 0.95f && sy < 0.95f, $"a corner of car {carIndex} is off the view at {angle}°: ({sx:F2}, {sy:F2})");
+                        lowest = MathF.Min(lowest, sy);
+                    }
+        }
+        // Its wheels stand above the ways to drive it along the foot of the screen.
+        Assert.True(lowest > -0.75f, $"car {carIndex} reaches down to {lowest:F2} of the view");
+    }
+
+    // Under its name a poster says which achievement the car earns in a zone, not the tag the zones read.
+    [Theory]
+    [InlineData(28, "Achievement: Lex et ordo (2004)")]
+    [InlineData(8, "Achievement: A sporty experience for the whole family")]
+    [InlineData(34, "")]   // no tag
+    [InlineData(0, "")]    // its tag earns nothing
+    public void APosterNamesTheAchievementItsCarEarns(int carIndex, string line)
+    {
+        using var host = Open(carIndex);
+        var poster = Selection(host).cars![carIndex]!.Find(GarageScene.PanelsName + "/" + GarageScene.PosterName)!;
+        Assert.Equal(line, poster.Find("Card/Tag")!.GetComponent<TextLabel>()!.Text);
+    }
+
     [Fact]
     public void TheArrowKeysStopAtTheEndsOfTheList()
     {
@@ -102,6 +150,9 @@ public class GarageTests
         Assert.True(poster.Find("Poster Camera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
         Player.Tap(host, poster.Find("Card/Done")!.GetComponent<Button>()!);
         Assert.False(poster.ActiveInHierarchy);
+        Player.Tap(host, Controls(host, "Poster"));
+        Player.Press(host, KeyCode.Escape);   // closes it as its close button does
+        Assert.False(poster.ActiveInHierarchy);
 
         Player.Tap(host, Controls(host, "Paint"));
         var paint = car.Find(GarageScene.PanelsName + "/" + GarageScene.PaintName)!;
@@ -145,6 +196,20 @@ public class GarageTests
         var renderers = new List<MeshRenderer>();
         placed.GetComponentsInChildren(renderers, includeInactive: true);
         Assert.Contains(renderers, r => r.Material?.Color == colour);
+    }
+
+    [Theory]
+    [InlineData("Sit inside", "Interior Seat/Interior Camera")]
+    [InlineData("Walk around", GarageScene.WalkerName + "/Body/Eyes")]
+    public void EscapeLeavesTheInteriorAndTheWalkForTheShowroom(string view, string camera)
+    {
+        using var host = Open();
+        Player.Tap(host, Controls(host, view));
+        var eyes = host.Scene!.Find(camera)!;
+        Assert.True(eyes.ActiveInHierarchy);
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(eyes.ActiveInHierarchy);
+        Assert.True(host.Scene.Find(GarageScene.ControlsName)!.ActiveInHierarchy, "the showroom's controls are not back");
     }
 
     static void Drag(HeadlessHost host, Vector2 from, Vector2 to)

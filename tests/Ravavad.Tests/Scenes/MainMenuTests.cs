@@ -3,6 +3,7 @@ using Ravavad.Content.Maps;
 using Ravavad.Content.Menu;
 using Ravavad.Frontend;
 using Ravavad.Platform.Services;
+using Ravavad.Platform.Input;
 using Ravavad.Platform.UI;
 using Ravavad.Tests.Frontend;
 using Ravavad.Vehicle;
@@ -83,6 +84,8 @@ public class MainMenuTests
         Assert.Equal(BuildList.IndexOf(map), menu.Host.Scenes.ActiveSceneBuildIndex);
     }
 
+    const string EscapeKey = "Escape key";
+
     [Theory]
     [InlineData("Buttons/Settings", MainMenuScene.SettingsName, "Close")]
     [InlineData("Buttons/Settings", MainMenuScene.SettingsName, "Done")]
@@ -90,13 +93,20 @@ public class MainMenuTests
     [InlineData("Buttons/Credits", MainMenuScene.CreditsName, "Close")]
     [InlineData("Buttons/Credits", MainMenuScene.CreditsName, "Done")]
     [InlineData("Buttons/Mountain road", MainMenuScene.MountainPickerName, "Close")]
+    // Escape closes a panel as its close button does.
+    [InlineData("Buttons/Settings", MainMenuScene.SettingsName, EscapeKey)]
+    [InlineData("Buttons/Controls", MainMenuScene.ControlsName, EscapeKey)]
+    [InlineData("Buttons/Credits", MainMenuScene.CreditsName, EscapeKey)]
+    [InlineData("Buttons/Mountain road", MainMenuScene.MountainPickerName, EscapeKey)]
+    [InlineData(BestTimesPanel.Name + " Tile", BestTimesPanel.Name, EscapeKey)]
     public void APanelButtonOpensItsPanelAndThePanelsButtonClosesIt(string open, string panel, string close)
     {
         using var menu = new Menu();
         menu.Tap(open);
         Assert.True(menu.Panel(panel).ActiveInHierarchy);
         Assert.False(menu.Panel(MainMenuScene.LoadingScreenName).ActiveSelf);
-        menu.Tap(panel + "/Card/" + close);
+        if (close == EscapeKey) Player.Press(menu.Host, KeyCode.Escape);
+        else menu.Tap(panel + "/Card/" + close);
         Assert.False(menu.Panel(panel).ActiveSelf);
         Assert.Equal(0, menu.Host.Scenes.ActiveSceneBuildIndex);
     }
@@ -131,7 +141,7 @@ public class MainMenuTests
         menu.Host.Loop.Services.Set<IBrowserOpener>(opener);
         foreach (var caption in new[] { "Community page", "News feed", "More games", "3D models", "The Vantor car", "Technical museum", "Privacy policy" })
             menu.Tap("Links/" + caption);
-        Assert.Equal([SiteLinks.Facebook, SiteLinks.Twitter, SiteLinks.PlayStore, SiteLinks.Sketchfab, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy], opener.Opened);
+        Assert.Equal([SiteLinks.Community, SiteLinks.News, SiteLinks.Games, SiteLinks.Models, SiteLinks.Vantor, SiteLinks.Museum, SiteLinks.PrivacyPolicy], opener.Opened);
         Assert.False(menu.Host.Loop.QuitRequested);
         menu.Tap("Buttons/Quit");
         Assert.True(menu.Host.Loop.QuitRequested);

@@ -4,6 +4,7 @@ using Ravavad.Content.Scenes;
 using Ravavad.Frontend;
 using Ravavad.Platform.Audio;
 using Ravavad.Platform.Render;
+using Ravavad.Platform.Input;
 using Ravavad.Platform.UI;
 
 namespace Ravavad.Tests.Scenes;
@@ -57,6 +58,40 @@ public class SettingsPanelTests
         Assert.Equal("40", At<TextLabel>(host, "Master Volume/Value").Text);
         Assert.True(AudioMixer.Of(host.Loop).GetFloat(AudioMixer.MasterVolume, out var db));
         Assert.Equal(-40f, db, 1);
+    }
+
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Done")]
+    public void TheControlsPageTakesThePlaceOfTheSettingsAndGivesItBackWhenClosed(string close)
+    {
+        using var host = OpenMenu();
+        var settings = host.Scene!.Find("Main Menu/" + MainMenuScene.SettingsName)!;
+        var page = host.Scene!.Find("Main Menu/" + ControlsSettings.Name)!;
+        Player.Tap(host, At<Button>(host, "Controls"));
+        // Both shown at once, the settings' rows would read through the page's card.
+        Assert.Equal((true, false), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+        Player.Tap(host, page.Find("Card/" + close)!.GetComponent<Button>()!);
+        Assert.Equal((false, true), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void EscapeFirstStopsWaitingForAKeyThenClosesTheControlsPageThenTheSettings()
+    {
+        using var host = OpenMenu();
+        var settings = host.Scene!.Find("Main Menu/" + MainMenuScene.SettingsName)!;
+        var page = host.Scene!.Find("Main Menu/" + ControlsSettings.Name)!;
+        Player.Tap(host, At<Button>(host, "Controls"));
+        Player.Tap(host, page.Find("Card/Throttle/Key")!.GetComponent<Button>()!);
+        Assert.True(page.GetComponent<ControlsPage>()!.Listening);
+
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(page.GetComponent<ControlsPage>()!.Listening);
+        Assert.True(page.ActiveInHierarchy, "the Escape that stopped the wait also closed the page");
+        Player.Press(host, KeyCode.Escape);
+        Assert.Equal((false, true), (page.ActiveInHierarchy, settings.ActiveInHierarchy));
+        Player.Press(host, KeyCode.Escape);
+        Assert.False(settings.ActiveInHierarchy);
     }
 
     [Fact]

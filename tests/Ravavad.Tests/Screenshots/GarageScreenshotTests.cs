@@ -38,6 +38,27 @@ public class GarageScreenshotTests
     }
 
     [DisplayFact]
+    public void TheLongestNameFitsBetweenTheStepButtons()
+    {
+        var image = Shot.Take("garage-long-name", 30, 1 / 60.0, "--scene", "Garage", "--pref", "carIndex=28");   // "Ciada 2110 Gendarmerie White"
+        double name = Share(image, 440, 38, 400, 40, White);
+        Assert.True(name > 0.08, $"the car's name covers {name:P0} of the middle of its box");
+        // The card's margins beside the buttons, and the buttons' outer halves, hold no lettering.
+        foreach (var (x, width) in new[] { (341, 29), (910, 29) })
+        {
+            double spill = Share(image, x, 36, width, 42, White);
+            Assert.True(spill < 0.01, $"lettering covers {spill:P1} of the strip from x {x}: the name runs past the buttons");
+        }
+
+        // On its poster the name ends before the close button, well inside the card.
+        var poster = Shot.Take("garage-long-name-poster", 30, 1 / 60.0, "--scene", "Garage", "--pref", "carIndex=28", "--click", PosterButton);
+        double title = Share(poster, 800, 112, 280, 34, White);
+        Assert.True(title > 0.05, $"the poster's title covers {title:P0} of its place");
+        double beyond = Share(poster, 1190, 105, 85, 50, White);
+        Assert.True(beyond < 0.01, $"the poster's title spills {beyond:P1} past the card's edge");
+    }
+
+    [DisplayFact]
     public void ThePosterShowsAPictureOfTheCarBesideItsSheet()
     {
         var image = Shoot("garage-poster", 30, "--click", PosterButton);
@@ -48,6 +69,16 @@ public class GarageScreenshotTests
         // The showroom's buttons are under the poster's shade.
         var drive = Median(image, 80, 568, 3);
         Assert.False(Orange(drive.R, drive.G, drive.B), "the drive buttons show through the poster");
+    }
+
+    [DisplayFact]
+    public void APosterOpenedOverThePaintPanelCoversIt()
+    {
+        var image = Shoot("garage-paint-poster", 40, "--click", PaintButton, "--click", "20:1140,55");
+        double picture = Share(image, 140, 120, 610, 370, Rust);
+        Assert.True(picture > 0.08, $"the car covers {picture:P1} of the poster's picture");
+        var swatch = Median(image, 150, 205, 3);   // the paint panel's white
+        Assert.False(White(swatch.R, swatch.G, swatch.B), "the paint panel lies over the poster");
     }
 
     [DisplayFact]
