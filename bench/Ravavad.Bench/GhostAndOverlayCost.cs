@@ -29,9 +29,12 @@ namespace Ravavad.Bench;
 /// the same frames with the overlay hidden; the ghost, the default car's ghost model 8 m in front
 /// of a camera on an otherwise empty scene, against the same frames without it. Each drawing
 /// figure is the median difference over many short pairs of rounds with and without it, taken twice:
-/// the processor time to issue the drawing (widgets walked, vertices batched and handed to the
-/// driver: what the frame pays on a machine with a graphics card), and the whole frame up to the
-/// present, which on a software renderer also holds rasterising the pixels (_with_raster).
+/// the processor time the drawing thread spends issuing the drawing (widgets walked, vertices
+/// batched and handed to the driver, which on a software renderer also shades the vertices and
+/// sorts the triangles into tiles there: what the frame pays on a machine with a graphics card,
+/// and more), counted on that thread's own clock so a busy machine's other work stays out of it;
+/// and the whole frame up to the present on the wall clock, which on a software renderer also
+/// holds filling the pixels (_with_raster).
 /// </summary>
 static class GhostAndOverlayCost
 {
@@ -100,7 +103,7 @@ static class GhostAndOverlayCost
         var world = scene.Service<UiWorld>();
         var others = new List<Entity>();
         foreach (var canvas in world.Canvases)
-            if (canvas.Entity != overlay.panel) others.Add(canvas.Entity);
+            if (canvas.Entity != overlay.panel && !canvas.Entity.IsDescendantOf(overlay.panel!)) others.Add(canvas.Entity);
         foreach (var e in others) e.SetActive(false);
 
         using var drawer = new Drawer(host.Loop, host.Log);
@@ -108,7 +111,8 @@ static class GhostAndOverlayCost
         (double, double) Round(bool shown, int frames)
         {
             overlay.panel!.SetActive(shown);
-            long issue = 0, whole = 0;
+            double issue = 0;
+            long whole = 0;
             for (int i = 0; i < frames; i++)
             {
                 host.Step(1, Dt);
@@ -116,7 +120,7 @@ static class GhostAndOverlayCost
                 drawer.Draw(ref issue, ref whole);
                 if (shown) allocatedShown += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            return (Micro(issue) / frames, Micro(whole) / frames);
+            return (issue * 1e6 / frames, Micro(whole) / frames);
         }
         Round(true, WarmUpFrames);
         Round(false, WarmUpFrames);
@@ -154,13 +158,14 @@ static class GhostAndOverlayCost
         (double, double) Round(bool shown, int frames)
         {
             ghost.SetActive(shown);
-            long issue = 0, whole = 0;
+            double issue = 0;
+            long whole = 0;
             for (int i = 0; i < frames; i++)
             {
                 host.Step(1, Dt);
                 drawer.Draw(ref issue, ref whole);
             }
-            return (Micro(issue) / frames, Micro(whole) / frames);
+            return (issue * 1e6 / frames, Micro(whole) / frames);
         }
         Round(true, WarmUpFrames);
         Round(false, WarmUpFrames);
@@ -188,28 +193,41 @@ static class GhostAndOverlayCost
         return (issue[Rounds / 2], whole[Rounds / 2]);
     }
 
-    /// <summary>The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets, their round shapes smoothed as the game's window smooths them), timed in two parts.</summary>
-    sealed class Drawer(GameLoop loop, Log log) : IDisposable
+    /// <summary>
+    /// The window's frame as <see cref="FrameRenderer"/> draws it (scene, then widgets, their
+    /// round shapes smoothed as the game's window smooths them), timed in two parts. Showing the
+    /// view's picture reads it back, and a driver that rasterises on the processor makes that read
+    /// wait until every pixel of the view is filled: that wait is pixel filling, not issuing, so
+    /// the driver is told to finish the view first and the time it takes is left out of the issue
+    /// figure (it stays in the whole frame's).
+    /// </summary>
+    sealed unsafe class Drawer(GameLoop loop, Log log) : IDisposable
     {
         readonly GpuResources gpu = new();
         readonly FontSet fonts = new(log);
+        readonly delegate* unmanaged<void> finish = (delegate* unmanaged<void>)GlDriver.Function("glFinish");
         SceneRenderer? scene;
         UiRenderer? ui;
 
-        public void Draw(ref long issue, ref long whole)
+        public void Draw(ref double issue, ref long whole)
         {
             scene ??= new SceneRenderer(loop, gpu, FrameRenderer.SmoothInPass);
             ui ??= new UiRenderer(loop, fonts, gpu, smoothShapes: !FrameRenderer.Multisampled);
             long start = Stopwatch.GetTimestamp();
+            double begun = ThreadClock.Now();
             Raylib.BeginDrawing();
-            if (scene.Render()) scene.Present();
+            bool onScreen = scene.Render();
+            double rendered = ThreadClock.Now();
+            if (finish != null) finish();
+            double filled = ThreadClock.Now();
+            if (onScreen) scene.Present();
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
             ui.Render();
             Rlgl.DrawRenderBatchActive();
-            long issued = Stopwatch.GetTimestamp();
+            double issued = ThreadClock.Now();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
-            issue += issued - start;
+            issue += rendered - begun + issued - filled;
             whole += end - start;
         }
 

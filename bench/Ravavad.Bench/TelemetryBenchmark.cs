@@ -4,6 +4,8 @@ using Ravavad.Content.Maps;
 using Ravavad.Platform.Input;
 using Ravavad.Platform.Loop;
 using Ravavad.Content.Scenes;
+using Ravavad.Platform.Core;
+using Ravavad.Platform.UI;
 using Ravavad.Run;
 
 namespace Ravavad.Bench;
@@ -35,7 +37,22 @@ public sealed class TelemetryBenchmark : IBenchmark
         var (microseconds, bytes) = RefreshCost(host, overlay, frames);
         report.Figure("overlay_update_ms_per_frame", microseconds / 1000.0);
         report.Figure("overlay_alloc_bytes_per_frame", bytes);
-        report.Figure("overlay_widgets", overlay.graphBars.Length + overlay.wheels.Length * (2 * TelemetryDisplay.CurveDots + 6) + 2);
+        report.Figure("overlay_widgets", Widgets(overlay.panel!, still: true));
+        report.Figure("overlay_widgets_drawn_each_frame", Widgets(overlay.panel!, still: false));
+    }
+
+    /// <summary>The overlay's widgets on its still canvas, or on the canvases drawn every frame.</summary>
+    static int Widgets(Entity panel, bool still)
+    {
+        var widgets = new List<Widget>();
+        panel.GetComponentsInChildren(widgets, includeInactive: true);
+        int n = 0;
+        foreach (var w in widgets)
+        {
+            var canvas = w.Entity.GetComponentInParent<Canvas>();
+            if (canvas != null && canvas.Still == still) n++;
+        }
+        return n;
     }
 
     /// <summary>

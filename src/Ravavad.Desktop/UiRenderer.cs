@@ -16,7 +16,7 @@ namespace Ravavad.Desktop;
 /// within a canvas parents before children and earlier siblings below later ones, as the
 /// event system hit-tests them. Only effectively active, enabled widgets are drawn.
 /// </summary>
-sealed class UiRenderer : IDisposable
+sealed partial class UiRenderer : IDisposable
 {
     readonly GameLoop loop;
     readonly FontSet fonts;
@@ -53,8 +53,14 @@ sealed class UiRenderer : IDisposable
         var shapesRect = Raylib.GetShapesTextureRectangle();
         try
         {
+            ForgetGoneStills();
             for (int i = 0; i < canvases.Count; i++)
-                if (canvases[i].IsActiveAndEnabled) DrawTree(canvases[i].Entity, default, known: false);
+            {
+                var c = canvases[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Still) DrawStill(c, size);
+                else DrawTree(c.Entity, default, known: false);
+            }
         }
         finally
         {
@@ -90,7 +96,9 @@ sealed class UiRenderer : IDisposable
         if (children.Count == 0) return;
         if (e.GetComponent<Widget>() is { } own) { parent = known ? own.RectWithin(parent) : own.RectIn(canvasSize); known = true; }
         else if (e.GetComponent<Canvas>() != null) { parent = new UiRect(0, 0, canvasSize.X, canvasSize.Y); known = true; }
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], parent, known);
+        // A canvas inside another is drawn as a canvas of its own, in its order.
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<Canvas>() == null) DrawTree(children[i], parent, known);
     }
 
     Rectangle Pixels(UiRect r) => new Rectangle(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
@@ -267,5 +275,9 @@ sealed class UiRenderer : IDisposable
         else Raylib.DrawCircleV(centre, radius, color);
     }
 
-    public void Dispose() => smooth?.Dispose();
+    public void Dispose()
+    {
+        DisposeStills();
+        smooth?.Dispose();
+    }
 }

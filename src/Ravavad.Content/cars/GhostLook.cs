@@ -1,12 +1,17 @@
+using Ravavad.Content.Geometry;
 using Ravavad.Content.Fleet;
 
 namespace Ravavad.Content.Cars;
 
 /// <summary>
-/// The ghost car's look: the car's model alone, every mesh in one pale translucent material
+/// The ghost car's look: the car's shape alone, every mesh in one pale translucent material
 /// that casts no shadow, without lamps, lights or colliders, so it shows the best run and
-/// touches nothing. Nothing of it moves but the whole, so its shown pieces are merged into one
-/// mesh on the root: one draw a frame instead of one a piece.
+/// touches nothing. Seen through, one pale colour, the inside of a car and the spokes of its
+/// rims hardly show, yet they cost as many triangles as the body: a car's ghost keeps the body
+/// as it is, drops the cabin (dashboard, steering wheel, driver), and has each wheel as a plain
+/// drum of the tyre's size. A motorcycle keeps its rider, who is half its outline. Nothing of it
+/// moves but the whole, so its shown pieces are merged into one mesh on the root: one draw a
+/// frame instead of one a piece.
 /// </summary>
 public static class GhostLook
 {
@@ -26,12 +31,16 @@ public static class GhostLook
         return new BuilderTemplate(Name, () => Build(entry));
     }
 
+    /// <summary>Sides of a ghost wheel's drum: round enough for a translucent outline.</summary>
+    public const int WheelSides = 10;
+
     public static Entity Build(FleetEntry entry)
     {
         var model = CarModelBuilder.Build(entry);
         var root = model.Root;
         root.Name = Name;
         root.Tag = "Untagged";
+        Simplify(model);
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
@@ -47,6 +56,30 @@ public static class GhostLook
         root.GetComponentsInChildren(lights, includeInactive: true);
         foreach (var l in lights) l.Enabled = false;
         return root;
+    }
+
+    /// <summary>The cabin's pieces switched off (a motorcycle's rider kept), and every wheel a plain drum of its tyre's size without its rim.</summary>
+    static void Simplify(CarModel model)
+    {
+        SwitchOff(model.Dashboard);
+        SwitchOff(model.SteeringWheel);
+        if (model.Entry.Body != BodyType.Motorcycle) SwitchOff(model.Driver);
+        foreach (var wheel in model.Wheels)
+        {
+            foreach (var child in wheel.Children) SwitchOff(child);
+            if (wheel.GetComponent<MeshRenderer>() is not { Mesh: { } tyre } renderer) continue;
+            var size = tyre.BoundsMax - tyre.BoundsMin;
+            var drum = new MeshBuilder();
+            drum.AddCylinderX((tyre.BoundsMin + tyre.BoundsMax) * 0.5f, MathF.Max(size.Y, size.Z) * 0.5f, size.X, WheelSides);
+            renderer.Mesh = drum.ToMesh(tyre.Name + " ghost");
+        }
+    }
+
+    static void SwitchOff(Entity piece)
+    {
+        var renderers = new List<MeshRenderer>();
+        piece.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.Enabled = false;
     }
 
     /// <summary>Every shown renderer's mesh, carried into the root's space, as one mesh drawn by the root; the pieces' renderers are switched off.</summary>

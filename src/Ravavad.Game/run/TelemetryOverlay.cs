@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ravavad.Vehicle;
 
 namespace Ravavad.Run;
@@ -8,15 +9,18 @@ namespace Ravavad.Run;
 /// slip ratio, sideways force against slip angle, each as a share of the peak) with a dot where
 /// the wheel sits on each; the engine's speed and torque, the gear, the clutch and the drift
 /// angle; and a graph of the last frames' real time in physics, behaviours and render, stacked,
-/// with a line at 16.7 ms. Every text is written into a fixed buffer and every mark is a widget
-/// made with the display, so a shown overlay allocates nothing from frame to frame.
+/// with a line at 16.7 ms. What stays put (the cells, the plots and their curves) is on a still
+/// canvas, drawn again only when the car or its wheels change; every text is written into a
+/// fixed buffer, the dots are widgets made with the display and the graph is painted into a
+/// picture of its own, so a shown overlay allocates nothing from frame to frame.
 /// </summary>
 public sealed class TelemetryOverlay : Behaviour
 {
     /// <summary>One wheel's part of the display.</summary>
     public sealed class WheelView
     {
-        public Entity? Root;
+        /// <summary>Everything of the wheel on both layers: hidden when the car has no such wheel.</summary>
+        public Entity[] Parts = [];
         public TextLabel? Text;
         public Image? ForwardPlot, SidewaysPlot;
         public Image[] ForwardCurve = [], SidewaysCurve = [];
@@ -29,19 +33,25 @@ public sealed class TelemetryOverlay : Behaviour
 
     public KeyCode key = KeyCode.F3;
     public KeyCode controllerKey = KeyCode.JoystickButton9;
-    /// <summary>The overlay's canvas, shown while the overlay is on.</summary>
+    /// <summary>The overlay's canvas, shown while the overlay is on (what moves is on a canvas inside it).</summary>
     public Entity? panel;
+    /// <summary>The canvas of what stays put, asked to be drawn again when that changes.</summary>
+    public Canvas? still;
     public WheelView[] wheels = [];
     public TextLabel? engineText;
-    /// <summary>The frame graph's bars: three a column (physics, behaviours, render, bottom to top), oldest column first.</summary>
-    public Image[] graphBars = [];
+    /// <summary>
+    /// The frame graph's columns: an image whose picture is painted here, the newest column on
+    /// the right, its rows from the bottom up spanning <see cref="graphMilliseconds"/>.
+    /// </summary>
+    public Image? graph;
     /// <summary>Height of the graph in canvas units and the time it spans, ms.</summary>
     public float graphHeight = 150f;
     public float graphMilliseconds = 33.4f;
     /// <summary>Width of the graph in canvas units: the columns are laid out across it in whole pixels.</summary>
     public float graphWidth = 688f;
-    /// <summary>Frames a column of the graph stands for (their longest is shown).</summary>
-    public int framesPerColumn = 2;
+    /// <summary>Columns of the graph, and the frames each stands for (their longest is shown).</summary>
+    public int graphColumns = 120, framesPerColumn = 2;
+    public Color physicsColor = new(0.3f, 0.6f, 1f), behaviourColor = new(0.36f, 0.9f, 0.48f), renderColor = new(1f, 0.62f, 0.2f);
 
     readonly TextBuffer engineBuffer = new(160);
     RigidBody? car;
@@ -49,6 +59,9 @@ public sealed class TelemetryOverlay : Behaviour
     DriftManager? drift;
     float nextSearch;
     float columnsScale;
+    int columnPitch = 1, columnWidth = 1;
+    // The rows each column's three parts reach in the picture as it was last painted.
+    int[] paintedTops = [];
 
     public bool Shown => panel != null && panel.ActiveSelf;
 
@@ -111,12 +124,18 @@ public sealed class TelemetryOverlay : Behaviour
         var found = searchWheels;
         found.Clear();
         car?.Entity.GetComponentsInChildren(found);
+        bool changed = false;
         for (int i = 0; i < wheels.Length; i++)
         {
             var view = wheels[i];
             view.Wheel = i < found.Count ? found[i] : null;
-            view.Root?.SetActive(view.Wheel != null);
+            foreach (var part in view.Parts)
+            {
+                changed |= part.ActiveSelf != (view.Wheel != null);
+                part.SetActive(view.Wheel != null);
+            }
             if (view.Wheel is not { } wheel) continue;
+            changed = true;
             var name = wheel.Entity.Name;
             const string prefix = "Wheel Collider ";
             view.Name = name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..] : name;
@@ -125,6 +144,8 @@ public sealed class TelemetryOverlay : Behaviour
             DrawCurve(view.ForwardCurve, view.ForwardPlot, wheel.forwardFriction, view.ForwardRange);
             DrawCurve(view.SidewaysCurve, view.SidewaysPlot, wheel.sidewaysFriction, view.SidewaysRange);
         }
+        // The curves are on the still layer: its picture is drawn again with them.
+        if (changed) still?.Redraw();
     }
 
     /// <summary>The slip a plot spans: past the curve's flat end, so the whole shape shows.</summary>
@@ -188,58 +209,84 @@ public sealed class TelemetryOverlay : Behaviour
         b.Append("   drift ").Append(drift?.driftAngle ?? 0f, 1).Append('\u00B0');
     }
 
+    /// <summary>
+    /// Paints the graph: for each column the longest of its frames, physics at the bottom, then
+    /// behaviours, then render, each a share of <see cref="graphMilliseconds"/> of the graph's
+    /// height, a pixel of the picture to a pixel of the window. Only the columns whose parts
+    /// reach other rows than before are painted again, and the picture is marked changed (sent to
+    /// the window again) only when one was.
+    /// </summary>
     void ShowFrames()
     {
-        var timings = Game!.Timings;
-        int columns = graphBars.Length / 3;
-        var screen = Screen.Of(Game);
+        if (graph == null) return;
+        var screen = Screen.Of(Game!);
         float scale = Canvas.ScaleFor(new Vector2(screen.Width, screen.Height));
-        if (scale != columnsScale) LayOutColumns(columns, scale);
-        float perMs = graphHeight / graphMilliseconds;
-        for (int c = 0; c < columns; c++)
+        if (scale != columnsScale || graph.Texture == null) LayOutColumns(scale);
+        var picture = graph.Texture!;
+        var timings = Game!.Timings;
+        int width = picture.Width, rows = picture.Height;
+        var pixels = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
+        uint physicsPixel = Pixel(physicsColor), behaviourPixel = Pixel(behaviourColor), renderPixel = Pixel(renderColor);
+        float perMs = rows / graphMilliseconds;
+        bool changed = false;
+        for (int c = 0; c < graphColumns; c++)
         {
             // The newest column on the right.
-            int age = (columns - 1 - c) * framesPerColumn;
+            int age = (graphColumns - 1 - c) * framesPerColumn;
             float physics = 0f, behaviours = 0f, render = 0f, longest = -1f;
             for (int f = 0; f < framesPerColumn; f++)
             {
                 timings.Get(age + f, out float p, out float b, out float r);
                 if (p + b + r > longest) { longest = p + b + r; physics = p; behaviours = b; render = r; }
             }
-            float y = 0f;
-            y = Stack(graphBars[c * 3], y, physics * perMs);
-            y = Stack(graphBars[c * 3 + 1], y, behaviours * perMs);
-            Stack(graphBars[c * 3 + 2], y, render * perMs);
+            int physicsTop = Rows(physics * perMs, rows);
+            int behaviourTop = Rows((physics + behaviours) * perMs, rows);
+            int renderTop = Rows((physics + behaviours + render) * perMs, rows);
+            int k = c * 3;
+            if (paintedTops[k] == physicsTop && paintedTops[k + 1] == behaviourTop && paintedTops[k + 2] == renderTop) continue;
+            (paintedTops[k], paintedTops[k + 1], paintedTops[k + 2]) = (physicsTop, behaviourTop, renderTop);
+            changed = true;
+            // Rows of the picture run from the top: row y stands at height rows - 1 - y.
+            int left = c * columnPitch;
+            for (int y = 0; y < rows; y++)
+            {
+                int h = rows - 1 - y;
+                uint pixel = h < physicsTop ? physicsPixel : h < behaviourTop ? behaviourPixel : h < renderTop ? renderPixel : 0u;
+                pixels.Slice(y * width + left, columnWidth).Fill(pixel);
+            }
         }
+        if (changed) picture.MarkChanged();
     }
 
     /// <summary>
-    /// Puts the columns a whole number of pixels apart, each a whole number of pixels wide with a
-    /// one-pixel gap where there is room, the newest against the right edge: columns spaced in
-    /// fractions of a pixel would show gaps of none or one pixel at random, as stripes.
+    /// Sizes the graph's picture to the window's pixels: the columns a whole number of pixels
+    /// apart, each a whole number of pixels wide with a one-pixel gap where there is room, the
+    /// newest against the right edge, and a row a pixel. Columns spaced in fractions of a pixel
+    /// would show gaps of none or one pixel at random, as stripes. Only a new window size makes
+    /// a new picture.
     /// </summary>
-    void LayOutColumns(int columns, float scale)
+    void LayOutColumns(float scale)
     {
         columnsScale = scale;
-        if (columns == 0) return;
+        int columns = Math.Max(1, graphColumns);
         float widthPixels = graphWidth * scale;
-        float pitch = MathF.Max(1f, MathF.Floor(widthPixels / columns));
-        float gap = pitch >= 2f ? 1f : 0f;
-        float left = MathF.Max(0f, MathF.Floor(widthPixels - pitch * columns));
-        for (int c = 0; c < columns; c++)
-            for (int k = 0; k < 3; k++)
-            {
-                var bar = graphBars[c * 3 + k];
-                bar.Position = new Vector2((left + c * pitch) / scale, bar.Position.Y);
-                bar.Size = new Vector2((pitch - gap) / scale, bar.Size.Y);
-            }
+        columnPitch = Math.Max(1, (int)MathF.Floor(widthPixels / columns));
+        columnWidth = columnPitch >= 2 ? columnPitch - 1 : 1;
+        float left = MathF.Max(0f, MathF.Floor(widthPixels - columnPitch * columns));
+        int rows = Math.Max(1, (int)MathF.Round(graphHeight * scale));
+        graph!.Texture = new Texture2D("Frame graph", columnPitch * columns, rows) { Smooth = false, Repeat = false };
+        paintedTops = new int[columns * 3];
+        Array.Fill(paintedTops, -1);
+        graph.Position = new Vector2(left / scale, 0f);
+        graph.Size = new Vector2(columnPitch * columns / scale, rows / scale);
     }
 
-    float Stack(Image bar, float bottom, float height)
-    {
-        float h = Math.Clamp(height, 0f, MathF.Max(0f, graphHeight - bottom));
-        bar.Position = new Vector2(bar.Position.X, bottom);
-        bar.Size = new Vector2(bar.Size.X, h);
-        return bottom + h;
-    }
+    /// <summary>How many rows a height (in rows) fills, within the picture.</summary>
+    static int Rows(float height, int rows) => float.IsFinite(height) ? Math.Clamp((int)MathF.Round(height), 0, rows) : 0;
+
+    /// <summary>A colour as the picture's four bytes, red first.</summary>
+    static uint Pixel(Color c) =>
+        (uint)Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,4 +1,5 @@
 using Ravavad.Content.Fleet;
+using Ravavad.Content.Scenes;
 using Ravavad.Platform.UI;
 using Ravavad.Run;
 using Ravavad.Vehicle;
@@ -10,8 +11,8 @@ public class SteadyDrivingTests
     /// <summary>
     /// Once every part has run once, driving allocates nothing from frame to frame: an ordinary
     /// car and one car of each beacon pattern with its lamps flashing, each with its display
-    /// (speed, engine speed, gear, drift score), and the map's stopwatch on both of its labels,
-    /// through gear changes up and down and drifts that start and end. A cycle of 8 s: 5 s at
+    /// (speed, engine speed, gear, drift score), the map's stopwatch on both of its labels and
+    /// the telemetry overlay shown (figures, dots and frame graph moving every frame), through gear changes up and down and drifts that start and end. A cycle of 8 s: 5 s at
     /// full throttle, 1 s sliding 30° off the heading at 7 m/s, 2 s coasting.
     /// </summary>
     [Fact]
@@ -21,6 +22,7 @@ public class SteadyDrivingTests
         foreach (var pattern in new[] { BeaconPattern.Sirens, BeaconPattern.SirenBlue, BeaconPattern.SirensZiyelo, BeaconPattern.SirensCrown })
             indices.Add(Array.FindIndex(FleetData.All.ToArray(), e => e.Beacon == pattern));
         TimerWatch watch = null!;
+        TelemetryOverlay overlay = null!;
         using var yard = new FleetYard(indices.ToArray(), scene =>
         {
             var hud = scene.CreateEntity("Stopwatch");
@@ -30,7 +32,9 @@ public class SteadyDrivingTests
                 _text = hud.CreateChild("Time").Add(new TextLabel()),
                 _finalTime = hud.CreateChild("Final time").Add(new TextLabel()),
             });
+            overlay = TelemetryDisplay.AddTo(scene);
         });
+        overlay.Toggle();
         var cars = yard.Cars.Select(c => c.GetComponent<PlayerCarController>()!).ToArray();
         foreach (var car in cars)
         {
@@ -75,6 +79,8 @@ public class SteadyDrivingTests
         Assert.False(yard.FaultLogged(out var faults), faults);
         Assert.True(gearChanges >= 2 && driftsBegun >= 2 && driftsEnded >= 2, $"{gearChanges} gear changes, {driftsBegun} drifts begun, {driftsEnded} ended");
         Assert.NotEqual("0:0:0", watch._text!.Text);
+        Assert.True(overlay.Shown);
+        Assert.StartsWith("engine ", overlay.engineText!.Text);
         Assert.Equal(0, allocated);
     }
 }

@@ -68,6 +68,34 @@ public class TelemetryOverlayTests
         Assert.False(overlay.Shown);
     }
 
+    [Fact]
+    public void WhileTheFiguresDotsAndGraphMoveTheStillLayerIsAskedToBeDrawnAgainOnlyWhenTheCarGoes()
+    {
+        var (host, overlay, drift) = Sliding();
+        using var _ = host;
+        Player.Press(host, KeyCode.F3);
+        var still = overlay.still!;
+        Assert.True(still.Still);
+        int version = still.Version;
+        var view = overlay.wheels[2];
+        string text = view.Text!.Buffer!.ToString();
+        var dot = view.SidewaysDot!.Position;
+        int painted = overlay.graph!.Texture!.Version;
+
+        host.Step(30);
+        Assert.Equal(version, still.Version);
+        Assert.NotEqual(text, view.Text.Buffer!.ToString());
+        Assert.NotEqual(dot, view.SidewaysDot.Position);
+        Assert.True(overlay.graph.Texture!.Version > painted, "the frame graph was not painted again");
+
+        // The car is gone: its wheels' cells go from both layers, and the still one is drawn again without them.
+        drift.playerRB!.Entity.Destroy();
+        host.Step(90);
+        Assert.True(still.Version > version, "the still layer still shows the wheels of a car that is gone");
+        Assert.All(overlay.wheels, w => Assert.All(w.Parts, p => Assert.False(p.ActiveSelf)));
+        Assert.Equal("no engine", overlay.engineText!.Buffer!.ToString()[..9]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -114,12 +142,11 @@ public class TelemetryOverlayTests
         // The graph follows the loop's measurements: the newest column is as tall as its frames.
         var t = host.Loop.Timings;
         Assert.Equal(FrameTimings.HistoryLength, t.Count);
-        var bars = overlay.graphBars;
-        float shown = bars[^3].Size.Y + bars[^2].Size.Y + bars[^1].Size.Y;
+        var picture = overlay.graph!.Texture!;
         t.Get(0, out var p0, out var b0, out var r0);
         t.Get(1, out var p1, out var b1, out var r1);
-        float expected = MathF.Max(p0 + b0 + r0, p1 + b1 + r1) * overlay.graphHeight / overlay.graphMilliseconds;
-        Assert.Equal(MathF.Min(expected, overlay.graphHeight), shown, 3);
+        float expected = MathF.Max(p0 + b0 + r0, p1 + b1 + r1) * picture.Height / overlay.graphMilliseconds;
+        Assert.Equal(MathF.Min(MathF.Round(expected), picture.Height), Painted(picture, picture.Width - 2));
         Assert.True(p0 + p1 > 0f, "physics steps ran and were timed");
     }
 
@@ -177,6 +204,14 @@ public class TelemetryOverlayTests
         Assert.Equal("Finished", label.Text);
     }
 
+    /// <summary>How many rows of a column of the graph's picture are painted, from the bottom.</summary>
+    static int Painted(Ravavad.Platform.Render.Texture2D picture, int x)
+    {
+        int rows = 0;
+        for (int y = picture.Height - 1; y >= 0 && picture.Pixels[(y * picture.Width + x) * 4 + 3] != 0; y--) rows++;
+        return rows;
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -192,27 +227,48 @@ public class TelemetryOverlayTests
         (screen.Width, screen.Height) = (width, height);
         host.Step();
         overlay.Toggle();
-        host.Step();
+        // Frames of 10 ms each, so that every column stands a third of the graph high, but for
+        // the last two, of 20 ms, in the newest column.
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        for (int i = 0; i < FrameTimings.HistoryLength; i++) host.Loop.Timings.Record(4 * ms, 3 * ms, 3 * ms);
+        for (int i = 0; i < overlay.framesPerColumn; i++) host.Loop.Timings.Record(8 * ms, 6 * ms, 6 * ms);
+        overlay.Refresh();
 
+        // The picture is shown a pixel of it to a pixel of the window.
         var size = new Vector2(width, height);
         float scale = Canvas.ScaleFor(size);
         var canvasSize = Canvas.SizeFor(size);
-        var graph = overlay.graphBars[0].Entity.Parent!.GetComponent<Widget>()!.RectIn(canvasSize);
-        var first = overlay.graphBars[0].RectIn(canvasSize);
-        float pitch = (overlay.graphBars[3].RectIn(canvasSize).X - first.X) * scale;
-        float bar = first.Width * scale;
-        Assert.True(pitch >= 1f && MathF.Abs(pitch - MathF.Round(pitch)) < 1e-3f, $"columns stand {pitch} px apart");
-        Assert.True(MathF.Abs(bar - MathF.Round(bar)) < 1e-3f && bar <= pitch - 1f, $"a bar {bar} px wide in a {pitch} px column");
-        for (int i = 0; i < overlay.graphBars.Length; i++)
+        var picture = overlay.graph!.Texture!;
+        var shown = overlay.graph.RectIn(canvasSize);
+        Assert.Equal(picture.Width, shown.Width * scale, 1e-2f);
+        Assert.Equal(picture.Height, shown.Height * scale, 1e-2f);
+
+        // Along its bottom row: columns of equal whole pixels, each with a one-pixel gap after it.
+        int columns = overlay.graphColumns, pitch = picture.Width / columns;
+        Assert.Equal(columns * pitch, picture.Width);
+        Assert.True(pitch >= 2, $"columns {pitch} px apart have no room for a gap");
+        int bottom = picture.Height - 1;
+        for (int x = 0; x < picture.Width; x++)
         {
-            var r = overlay.graphBars[i].RectIn(canvasSize);
-            float offset = (r.X - first.X) * scale;
-            Assert.True(MathF.Abs(offset - (i / 3) * pitch) < 1e-2f, $"column {i / 3} stands at {offset} px");
-            Assert.Equal(bar, r.Width * scale, 1e-3f);
+            bool gap = x % pitch == pitch - 1;
+            Assert.True(gap == (picture.Pixels[(bottom * picture.Width + x) * 4 + 3] == 0), $"pixel {x} of the bottom row, in a {pitch} px column");
         }
-        // All of them inside the graph, the newest against its right edge.
-        Assert.True(first.X >= graph.X - 1e-3f);
-        var last = overlay.graphBars[^1].RectIn(canvasSize);
-        Assert.InRange((graph.X + graph.Width - last.X - last.Width) * scale, 0f, pitch + 1f);
+        Assert.Equal(MathF.Round(10f * picture.Height / overlay.graphMilliseconds), Painted(picture, 0));
+        Assert.Equal(MathF.Round(20f * picture.Height / overlay.graphMilliseconds), Painted(picture, picture.Width - pitch));
+
+        // Painted again, and sent to the window again, only when a column changes.
+        int version = picture.Version;
+        overlay.Refresh();
+        Assert.Equal(version, picture.Version);
+        host.Loop.Timings.Record(12 * ms, 9 * ms, 9 * ms);
+        overlay.Refresh();
+        Assert.Equal(version + 1, picture.Version);
+        Assert.Equal(MathF.Round(30f * picture.Height / overlay.graphMilliseconds), Painted(picture, picture.Width - pitch));
+
+        // All of it inside the graph, the newest column against its right edge.
+        var graph = overlay.graph.Entity.Parent!.GetComponent<Widget>()!.RectIn(canvasSize);
+        Assert.True(shown.X >= graph.X - 1e-3f && shown.Y >= graph.Y - 1e-3f);
+        Assert.InRange((graph.X + graph.Width - shown.X - shown.Width) * scale, -1e-2f, pitch + 1f);
+        Assert.InRange((graph.Height - shown.Height) * scale, -0.51f, 0.51f);
     }
 }

@@ -137,4 +137,35 @@ public class DrivingScreenshotTests
         }
         else Assert.True(sky > 90, $"the sky has brightness {sky:0}");
     }
+
+    /// <summary>
+    /// F3 while sliding through a turn: the wheels' figures in white on their cells, and the frame
+    /// graph's columns along its bottom row, each two pixels wide with a one-pixel gap after it
+    /// (the still cards drawn from their picture, the graph's picture a pixel to a window pixel).
+    /// </summary>
+    [DisplayFact]
+    public void F3ShowsTheTelemetryWithTheFrameGraphInWholePixelColumns()
+    {
+        var image = Shot.Take("telemetry", 300, 1 / 60.0, ["--scene", MapScenes.AirportMap, "--hold", "W,D", "--press", "30:F3"]);
+        double figures = Share(image, 38, 150, 100, 70, White);
+        Assert.True(figures > 0.015, $"the front right wheel's figures cover {figures:P0} of their box");
+        var plot = Median(image, 200, 160, 4);
+        Assert.True(Luma(plot.R, plot.G, plot.B) < 30, $"the wheel's plot is {plot}");
+
+        // The graph's bottom row, from its oldest column to its right edge: bars and gaps.
+        const int y = 512, left = 130, right = 490;
+        var bars = new List<(int start, int width)>();
+        for (int x = left; x < right; x++)
+        {
+            var (r, g, b) = image[x, y];
+            if (Math.Max(r, Math.Max(g, b)) < 100) continue;
+            if (bars.Count > 0 && bars[^1].start + bars[^1].width == x) bars[^1] = (bars[^1].start, bars[^1].width + 1);
+            else bars.Add((x, 1));
+        }
+        Assert.True(bars.Count > 80, $"{bars.Count} columns along the graph's bottom");
+        int even = 0;
+        for (int i = 1; i < bars.Count; i++)
+            if (bars[i].width == 2 && bars[i].start - bars[i - 1].start == 3) even++;
+        Assert.True(even >= (bars.Count - 1) * 9 / 10, $"only {even} of {bars.Count - 1} columns are 2 px wide 3 px from the one before");
+    }
 }
