@@ -23,8 +23,30 @@ namespace Ravavad.Bench;
 /// a frame took on all threads (the software rasteriser's included: steadier than the frame rate
 /// on a busy machine), what the last frame drew, and the bytes a frame allocated on the main thread.
 /// </summary>
-sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
+sealed class MapRenderRun(Report report, int measuredFrames, int renderScale, MapRenderRun.Runs runs, string? shots)
 {
+    /// <summary>Which of a map's runs to take.</summary>
+    [Flags]
+    public enum Runs { Start = 1, Cockpit = 2, Minute = 4, MinuteCockpit = 8, All = 15 }
+
+    /// <summary>Reads a comma-separated list such as "start,minute"; false for an empty list or an unknown name.</summary>
+    public static bool TryParseRuns(string text, out Runs parsed)
+    {
+        parsed = 0;
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (part)
+            {
+                case "start": parsed |= Runs.Start; break;
+                case "cockpit": parsed |= Runs.Cockpit; break;
+                case "minute": parsed |= Runs.Minute; break;
+                case "minute_cockpit": parsed |= Runs.MinuteCockpit; break;
+                default: parsed = 0; return false;
+            }
+        }
+        return parsed != 0;
+    }
+
     const int WarmUpFrames = 90;
     const float MinuteAhead = 1200f;
     const float Dt = 1f / 60f;
@@ -45,13 +67,13 @@ sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
             Console.Error.WriteLine($"render: no scene named '{sceneName}' in the build list");
             return false;
         }
-        Measure(sceneName, index, ahead: false, cockpit: false, "");
+        if ((runs & Runs.Start) != 0) Measure(sceneName, index, ahead: false, cockpit: false, "");
         // A scene without a car (the garage) has no cockpit and no road to drive down.
         if (IsMap(sceneName))
         {
-            Measure(sceneName, index, ahead: false, cockpit: true, "_cockpit");
-            Measure(sceneName, index, ahead: true, cockpit: false, "_minute");
-            Measure(sceneName, index, ahead: true, cockpit: true, "_minute_cockpit");
+            if ((runs & Runs.Cockpit) != 0) Measure(sceneName, index, ahead: false, cockpit: true, "_cockpit");
+            if ((runs & Runs.Minute) != 0) Measure(sceneName, index, ahead: true, cockpit: false, "_minute");
+            if ((runs & Runs.MinuteCockpit) != 0) Measure(sceneName, index, ahead: true, cockpit: true, "_minute_cockpit");
         }
         return true;
     }
@@ -71,10 +93,11 @@ sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
         screen.Height = Raylib_cs.Raylib.GetScreenHeight();
         using var frame = new FrameRenderer(host.Loop, host.Log);
         long drawTicks = 0;
+        string? shot = null;
         host.Loop.RenderPhase = _ =>
         {
             long t0 = Stopwatch.GetTimestamp();
-            frame.Draw();
+            frame.Draw(shot);
             drawTicks += Stopwatch.GetTimestamp() - t0;
         };
         var scene = host.Load(BuildList.Scenes, index);
@@ -101,6 +124,14 @@ sealed class MapRenderRun(Report report, int measuredFrames, int renderScale)
         var cpu = process.TotalProcessorTime - cpuBefore;
 
         string name = sceneName + suffix;
+        if (shots != null)
+        {
+            // One more frame after the timing, kept as a picture, so writing it costs the figures nothing.
+            Directory.CreateDirectory(shots);
+            shot = Path.Combine(shots, name + ".png");
+            host.Step(1, Dt);
+            shot = null;
+        }
         report.Figure("fps_" + name, measuredFrames / watch.Elapsed.TotalSeconds);
         report.Figure("cpu_ms_" + name, cpu.TotalMilliseconds / measuredFrames);
         report.Figure("draw_ms_" + name, drawTicks * 1000.0 / Stopwatch.Frequency / measuredFrames);

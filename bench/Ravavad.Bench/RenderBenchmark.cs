@@ -23,7 +23,9 @@ namespace Ravavad.Bench;
 /// tyre-mark trail and a panel of widgets. With <c>--scene NAME</c> (or <c>--scene maps</c> for
 /// every map, and the garage when there is one): the game's own scene as it is driven, in
 /// <see cref="MapRenderRun"/>; <c>--frames N</c> sets how many frames each run times and
-/// <c>--scale PERCENT</c> the render scale (100).
+/// <c>--scale PERCENT</c> the render scale (100) and <c>--runs start,cockpit,minute,minute_cockpit</c>
+/// which of a map's four runs to take (all of them); <c>--shots FOLDER</c> keeps each run's last
+/// frame there as RUN.png, the same frame on every build, for comparing how they look.
 /// Needs a display (xvfb-run on a machine without one).
 /// </summary>
 public sealed class RenderBenchmark : IConfigurableBenchmark
@@ -37,6 +39,8 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
     readonly List<string> scenes = new();
     int sceneFrames = 300;
     int renderScale = GraphicsQuality.MaxRenderScale;
+    MapRenderRun.Runs runs = MapRenderRun.Runs.All;
+    string? shots;
 
     public string? Configure(IReadOnlyList<string> options)
     {
@@ -58,8 +62,15 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
                     if (!int.TryParse(value, out renderScale) || renderScale < GraphicsQuality.MinRenderScale || renderScale > GraphicsQuality.MaxRenderScale)
                         return $"--scale needs a percentage from {GraphicsQuality.MinRenderScale} to {GraphicsQuality.MaxRenderScale}, not '{value}'";
                     break;
+                case "--runs":
+                    if (!MapRenderRun.TryParseRuns(value, out runs))
+                        return $"--runs needs a comma-separated list of start, cockpit, minute, minute_cockpit, not '{value}'";
+                    break;
+                case "--shots":
+                    shots = Path.GetFullPath(value);
+                    break;
                 default:
-                    return $"unknown option '{option}' (known: --scene NAME|maps, --frames N, --scale PERCENT)";
+                    return $"unknown option '{option}' (known: --scene NAME|maps, --frames N, --scale PERCENT, --runs LIST, --shots FOLDER)";
             }
         }
         return null;
@@ -86,7 +97,7 @@ public sealed class RenderBenchmark : IConfigurableBenchmark
             Raylib.SetTargetFPS(0);
             if (scenes.Count > 0)
             {
-                var run = new MapRenderRun(report, sceneFrames, renderScale);
+                var run = new MapRenderRun(report, sceneFrames, renderScale, runs, shots);
                 foreach (var name in scenes)
                     if (!run.Run(name)) Environment.ExitCode = 1;
                 return;

@@ -96,7 +96,6 @@ sealed unsafe class SceneRenderer : IDisposable
         shadow = new SunShadow();
         quality = GraphicsQuality.Of(loop);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
         puff = MakePuff();
     }
 
@@ -495,9 +494,10 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mat.RenderTexture != null) { texture = gpu.Target(mat.RenderTexture).Texture; bottomUp = 1f; }
         else if (mat.MainTexture != null) texture = gpu.Texture(mat.MainTexture);
         else texture = gpu.White;
-        lit.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector4(em.R, em.G, em.B, em.A),
-            new Vector4(mat.Unlit ? 1 : 0, mat.Specular, bottomUp, mat.DoubleSided ? 1 : 0), texture.Id != gpu.White.Id);
         if (!mat.Unlit) ChooseLamps(center, radius);
+        var features = lit.For(texture.Id != gpu.White.Id, mat.Unlit, mat.Specular > 0, mat.DoubleSided);
+        material.Shader = lit.Use(features, new Vector4(c.R, c.G, c.B, c.A), new Vector4(em.R, em.G, em.B, em.A),
+            new Vector4(0, mat.Specular, bottomUp, 0));
         material.Maps[0].Texture = texture;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var transform = Matrix4x4.Transpose(world);

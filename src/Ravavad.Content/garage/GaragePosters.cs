@@ -65,6 +65,10 @@ public static partial class GaragePosters
         Assign(change, poster.Field, posterPanel);
     }
 
+    /// <summary>The poster's line under the name: the achievement the car earns, or nothing.</summary>
+    public static string PosterAchievementLine(string tag) =>
+        Services.PlayerServiceSetup.TitleEarnedBy(tag) is { } title ? "Achievement: " + title : "";
+
     static Entity Poster(Entity canvas, FleetEntry entry, Action close, RenderTexture picture)
     {
         var panel = UiKit.Overlay(canvas, GarageScene.PosterName, UiKit.Shade).Entity;
@@ -81,7 +85,10 @@ public static partial class GaragePosters
         var title = UiKit.Label(card.Entity, "Title", sheet.Name, 66f, bold: true, TextAlignment.Left);
         title.Anchor(0f, 1f, new Vector2(1060f, -44f), new Vector2(440f, 80f));
         title.FitWidth = true;
-        UiKit.Label(card.Entity, "Tag", entry.Tag, 28f, bold: true, TextAlignment.Left, UiKit.Accent).Anchor(0f, 1f, new Vector2(1062f, -124f), new Vector2(540f, 36f));
+        // The achievement the car earns in a zone, rather than the bare tag the zones read.
+        var earns = UiKit.Label(card.Entity, "Tag", PosterAchievementLine(entry.Tag), 28f, bold: true, TextAlignment.Left, UiKit.Accent);
+        earns.Anchor(0f, 1f, new Vector2(1062f, -124f), new Vector2(540f, 36f));
+        earns.FitWidth = true;
         var rows = sheet.Rows();
         for (int r = 0; r < rows.Length; r++)
         {

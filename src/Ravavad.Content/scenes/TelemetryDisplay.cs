@@ -10,13 +10,16 @@ namespace Ravavad.Content.Scenes;
 /// their curves, captions, the graph's ground, the key), drawn once into a picture by the
 /// window, and above it, on a canvas of its own, only what moves (the figures, the dots on the
 /// curves, the graph's picture with its line and label). Every mark the overlay moves is made
-/// here, once.
+/// here, once. Both draw over the car's own display but under the race display, so the pause
+/// panel and the finish screen (and their shade) cover the overlay.
 /// </summary>
 public static class TelemetryDisplay
 {
     public const string Name = "Telemetry";
     public const int Columns = 120;
     public const int CurveDots = 16;
+    /// <summary>The still layer's, the moving layer's one above: between the car's display (<see cref="Cars.CarHud.SortOrder"/>) and the race display's.</summary>
+    public const int SortOrder = 15;
 
     static readonly Color CellColor = new(0.12f, 0.14f, 0.19f, 0.9f);
     static readonly Color PlotColor = new(0.02f, 0.03f, 0.05f, 0.92f);
@@ -39,7 +42,7 @@ public static class TelemetryDisplay
     public static TelemetryOverlay AddTo(Scene scene)
     {
         // The still layer: everything that stays put.
-        var stillEntity = UiKit.Canvas(scene, Name, sortOrder: 30);
+        var stillEntity = UiKit.Canvas(scene, Name, sortOrder: SortOrder);
         var still = stillEntity.GetComponent<Canvas>()!;
         still.Still = true;
         var card = UiKit.Panel(stillEntity, "Card", UiKit.Card, 22f);
@@ -48,7 +51,7 @@ public static class TelemetryDisplay
 
         // The moving layer, a canvas inside the still one so that both show and hide together.
         var live = stillEntity.CreateChild(Name + " Live");
-        live.Add(new Canvas { SortOrder = 31 });
+        live.Add(new Canvas { SortOrder = SortOrder + 1 });
         var liveCard = Frame(live, "Card");
         liveCard.Anchor(0f, 1f, CardAt, CardSize);
 

@@ -82,6 +82,18 @@ public static class PlayerServiceSetup
         return list;
     }
 
+    /// <summary>The title of the achievement a car with this tag earns in a zone, or null when it earns none.</summary>
+    public static string? TitleEarnedBy(string tag)
+    {
+        foreach (var (zoneTag, id) in AchievementManager.Table)
+        {
+            if (!string.Equals(zoneTag, tag, StringComparison.Ordinal)) continue;
+            foreach (var (titleId, title) in Titles)
+                if (titleId == id) return title;
+        }
+        return null;
+    }
+
     /// <summary>
     /// The screen's line on how an achievement is earned. Cars of one model in different
     /// liveries ("Ciada 2110 Gendarmerie" and "... Gendarmerie White") are named once, so the

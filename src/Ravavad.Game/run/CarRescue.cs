@@ -23,7 +23,7 @@ public interface IRescueGround
 /// the controller's back button), at once when the car has fallen below the world's floor, and
 /// when it has lain overturned and still for <see cref="stuckSeconds"/>. The car lands on the
 /// nearest point of the road, facing along it the way it was heading, at rest (its wheels no
-/// longer turning), and the rescue is logged. It lives on the car's root, beside its physics body; game time drives it, so
+/// longer turning), and the rescue is logged. An AI car carries one with no key, for the last two. It lives on the car's root, beside its physics body; game time drives it, so
 /// nothing happens while the game is paused or finished.
 /// </summary>
 public sealed class CarRescue : Behaviour

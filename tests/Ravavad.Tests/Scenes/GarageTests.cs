@@ -90,6 +90,19 @@ public class GarageTests
         Assert.True(lowest > -0.75f, $"car {carIndex} reaches down to {lowest:F2} of the view");
     }
 
+    // Under its name a poster says which achievement the car earns in a zone, not the tag the zones read.
+    [Theory]
+    [InlineData(28, "Achievement: Lex et ordo (2004)")]
+    [InlineData(8, "Achievement: A sporty experience for the whole family")]
+    [InlineData(34, "")]   // no tag
+    [InlineData(0, "")]    // its tag earns nothing
+    public void APosterNamesTheAchievementItsCarEarns(int carIndex, string line)
+    {
+        using var host = Open(carIndex);
+        var poster = Selection(host).cars![carIndex]!.Find(GarageScene.PanelsName + "/" + GarageScene.PosterName)!;
+        Assert.Equal(line, poster.Find("Card/Tag")!.GetComponent<TextLabel>()!.Text);
+    }
+
     [Fact]
     public void TheArrowKeysStopAtTheEndsOfTheList()
     {
