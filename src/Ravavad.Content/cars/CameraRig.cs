@@ -19,13 +19,8 @@ internal static class CameraRig
     /// <summary>Pixels of the mirror's picture; the glass has the same shape.</summary>
     const int MirrorWidth = 320, MirrorHeight = 96;
 
-    const float EyeDrop = 0.05f, EyeBack = 0.08f;
-
     /// <summary>How far the mirror glass sits from the car's middle toward the driver, as a share of the way.</summary>
     const float TowardDriver = 0.3f;
-
-    /// <summary>Degrees the driver looks down the road.</summary>
-    const float LookDown = 6f;
 
     /// <summary>The cockpit's sound: what gets through the body panels.</summary>
     const float MuffledCutoff = 1600f;
@@ -52,23 +47,19 @@ internal static class CameraRig
 
         var cockpit = rig.CreateChild("Cockpit View");
         var eyes = cockpit.CreateChild("Cockpit Camera");
-        // The eyes a little below and behind the head's anchor, so the roof's edge stays at the
-        // top of the view and the windscreen's frame does not crowd it. A rider sits further
-        // back over the tank and looks further down, so the handlebar and the hands show.
-        bool rider = model.Entry.IsMotorcycle;
-        eyes.LocalPosition = model.DriverHead.LocalPosition - new Vector3(0f, EyeDrop, rider ? 0.25f : 0.08f);
+        eyes.LocalPosition = DriverEyes.Position(model);
         eyes.LocalRotation = model.DriverHead.LocalRotation;
         var cockpitCamera = eyes.Add(new Camera { FieldOfView = 66f, NearClip = 0.03f, FarClip = 3000f });
         eyes.Add(new AudioListener());
         eyes.Add(new LowPassFilter { CutoffFrequency = MuffledCutoff });
         eyes.Add(new CameraMuffleEffect());
         // The view turns to a point ahead of the car's origin; far enough ahead of the driver's
-        // eyes that they look some 6° down the road (a rider 16°), whatever the vehicle's size.
+        // eyes that they look as far down the road as the driver does, whatever the vehicle's size.
         float eyeAboveOrigin = MathF.Max(eyes.LocalPosition.Y, 0.2f);
         eyes.Add(new CockpitCamera
         {
             carRigidbody = body,
-            focusDistance = MathF.Max(1.5f, eyes.LocalPosition.Z + eyeAboveOrigin / MathF.Tan((rider ? 16f : 6f) * Angles.Deg2Rad)),
+            focusDistance = MathF.Max(1.5f, eyes.LocalPosition.Z + eyeAboveOrigin / MathF.Tan(DriverEyes.LookDownDegrees(model.Entry) * Angles.Deg2Rad)),
         });
         var mirrorCamera = Mirror(model, cockpit, eyes.LocalPosition);
         cockpit.SetActive(false);

@@ -46,7 +46,8 @@ static class FormulaShape
             paint.AddBeveledBox(new Vector3(side * 0.5f, car.Y(0.3f), (zr + zf) / 2 - 0.3f), new Vector3(0.36f, 0.38f, 1.6f), 0.1f);
         float cockpitZ = zf - 1.45f;
         trim.AddBox(new Vector3(0, car.Y(0.83f), cockpitZ), new Vector3(0.5f, 0.04f, 0.7f));
-        paint.AddBeveledBox(new Vector3(0, car.Y(0.95f), cockpitZ - 0.6f), new Vector3(0.3f, 0.32f, 0.5f), 0.08f);
+        // The airbox stands clear behind the driver's helmet.
+        paint.AddBeveledBox(new Vector3(0, car.Y(0.95f), cockpitZ - 0.72f), new Vector3(0.3f, 0.32f, 0.5f), 0.08f);
         accent.AddBox(new Vector3(0, car.Y(0.09f), L / 2 - 0.2f), new Vector3(W, 0.03f, 0.4f));
         foreach (var side in new[] { -1f, 1f })
         {

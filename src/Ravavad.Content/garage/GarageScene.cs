@@ -36,6 +36,9 @@ public static class GarageScene
     /// <summary>Where the walker starts: in front of the car, facing it.</summary>
     public static readonly Vector3 WalkerSpawn = new(0f, 0f, 9f);
 
+    /// <summary>Degrees below the horizon a rider in the seat view looks at the parked bike.</summary>
+    const float ParkedRiderLookDown = 30f;
+
     public static SceneDefinition Scene { get; } = new(Name, Build);
 
     public static void Build(Scene scene)
@@ -150,7 +153,12 @@ public static class GarageScene
             GaragePosters.Build(car, entry, change, paints.For(entry), picture);
             car.SetActive(false);
             cars.Add(car);
-            eyes[i] = model.DriverHead;
+            // The seat's eyes where the driver's are on the road, looking as far down; a rider on
+            // a parked bike looks down at it, over the bars and the dash to the tank.
+            var seatEyes = car.CreateChild("Seat Eyes");
+            seatEyes.LocalPosition = DriverEyes.Position(model);
+            seatEyes.LocalRotation = Euler.AboutX(entry.IsMotorcycle ? ParkedRiderLookDown : DriverEyes.LookDownDegrees(entry));
+            eyes[i] = seatEyes;
             if (i % 10 == 9) scene.ReportLoadProgress(0.15f + 0.65f * (i + 1) / fleet.Count);
         }
         return (cars, eyes);
@@ -177,10 +185,10 @@ public static class GarageScene
 
         // The interior view: a seat that moves into the car on show, its camera off until entered.
         var seat = scene.CreateEntity("Interior Seat");
-        seat.Add(new InteriorSeat { selection = selection, eyes = eyes });
         var interior = seat.CreateChild("Interior Camera");
         interior.Add(new Camera { FieldOfView = 65f, NearClip = 0.03f, FarClip = 200f });
-        interior.Add(new InteriorMenuCamera());
+        var look = interior.Add(new InteriorMenuCamera());
+        seat.Add(new InteriorSeat { selection = selection, eyes = eyes, look = look });
         interior.SetActive(false);
 
         var (walker, walkerEyes) = Walker(scene);

@@ -32,6 +32,14 @@ public sealed class InteriorMenuCamera : Behaviour
         rotY = angles.Y;
     }
 
+    /// <summary>Starts the look afresh: straight ahead, pitched down by this many degrees.</summary>
+    public void LookFrom(float pitchDegrees)
+    {
+        rotX = Math.Clamp(pitchDegrees, minimumX, maximumX);
+        rotY = 0f;
+        Entity.LocalRotation = Euler.ToQuaternion(rotX, rotY, 0f);
+    }
+
     protected override void OnFrame()
     {
         int touches = Input.TouchCount;

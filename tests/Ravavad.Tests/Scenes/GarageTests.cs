@@ -174,7 +174,7 @@ public class GarageTests
         Player.Tap(host, Controls(host, "Sit inside"));
         var interior = host.Scene.Find("Interior Seat/Interior Camera")!;
         Assert.True(interior.ActiveInHierarchy);
-        Assert.True(Vector3.Distance(interior.Position, car.Find("Driver Head")!.Position) < 0.01f);
+        Assert.True(Vector3.Distance(interior.Position, car.Find("Seat Eyes")!.Position) < 0.01f);
         Drag(host, new Vector2(900f, 500f), new Vector2(800f, 560f));
         Assert.NotEqual(0f, interior.GetComponent<InteriorMenuCamera>()!.rotY);
         Player.Tap(host, Player.ButtonAt(host, GarageScene.InteriorControlsName + "/Interior Back/Step Out"));
