@@ -1,3 +1,4 @@
+using Ravavad.Cameras;
 using Ravavad.Content.Fleet;
 using Ravavad.Content.Garage;
 using Ravavad.Content.Geometry;
@@ -27,7 +28,7 @@ public static class MainMenuScene
     public const string ControlsName = "Controls";
     public const string CreditsName = "Credits";
 
-    const float TurntableTop = 0.22f;
+    public const float TurntableTop = 0.22f;
 
     public static void Build(Scene scene)
     {
@@ -39,6 +40,9 @@ public static class MainMenuScene
 
         var cam = scene.CreateEntity("Menu Camera");
         cam.Add(new Camera { FieldOfView = 42f, NearClip = 0.2f, FarClip = 900f });
+        // A window narrower than 3:2, down to a portrait one, sees as far to the sides as 3:2
+        // does, so the car beside the buttons stays whole however the turntable has turned it.
+        cam.Add(new NarrowWindowFraming { fieldOfView = 42f, framedAspect = 1.5f });
         cam.Add(new AudioListener());
         cam.Add(new MenuCameraOrbit { target = new Vector3(0f, TurntableTop + 0.7f, 0f), radius = 10.5f, height = 2.6f, angle = 80f });
 
