@@ -177,6 +177,9 @@ public static class GarageScene
         orbit.LocalPosition = new Vector3(0f, 1.1f, -7.6f);
         orbit.LocalRotation = Euler.AboutX(8f);
         orbit.Add(new Camera { FieldOfView = 45f, NearClip = 0.1f, FarClip = 200f });
+        // A window narrower than square, down to a portrait one, sees as far to the sides as a
+        // square one does, so the longest vehicle stays whole from every side.
+        orbit.Add(new NarrowWindowFraming { fieldOfView = 45f, framedAspect = 1f });
         orbit.Add(new AudioListener());
         var fleet = FleetData.All;
         var framing = focal.Add(new ShowroomFraming { orbitCamera = orbit, selection = selection, lengths = new float[fleet.Count], heights = new float[fleet.Count] });
