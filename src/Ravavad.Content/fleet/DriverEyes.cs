@@ -4,8 +4,8 @@ namespace Ravavad.Content.Fleet;
 /// Where a vehicle's driver looks from, in the vehicle's own frame: a little below and behind
 /// the head's anchor, so a roof's edge stays at the top of the view and the windscreen's frame
 /// does not crowd it, and how far down the road the eyes look. A rider sits further back over
-/// the tank and looks further down, so the handlebar, the tank and the dash show below the
-/// horizon. The cockpit view on the road and the garage's seat share it.
+/// the tank and looks further down, so the handlebar and the hands show below the
+/// horizon on the road. The cockpit view and the garage's seat share the eyes' place.
 /// </summary>
 public static class DriverEyes
 {

@@ -153,11 +153,11 @@ public static class GarageScene
             GaragePosters.Build(car, entry, change, paints.For(entry), picture);
             car.SetActive(false);
             cars.Add(car);
-            // The seat's eyes where the driver's are on the road, looking as far down; a rider on
-            // a parked bike looks down at it, over the bars and the dash to the tank.
+            // The seat's eyes where the driver's are on the road. A driver looks level across the
+            // dashboard; a rider on a parked bike looks down at it, over the bars and the dash to the tank.
             var seatEyes = car.CreateChild("Seat Eyes");
             seatEyes.LocalPosition = DriverEyes.Position(model);
-            seatEyes.LocalRotation = Euler.AboutX(entry.IsMotorcycle ? ParkedRiderLookDown : DriverEyes.LookDownDegrees(entry));
+            seatEyes.LocalRotation = Euler.AboutX(entry.IsMotorcycle ? ParkedRiderLookDown : 0f);
             eyes[i] = seatEyes;
             if (i % 10 == 9) scene.ReportLoadProgress(0.15f + 0.65f * (i + 1) / fleet.Count);
         }
