@@ -1,4 +1,5 @@
 using Ravavad.AI;
+using Ravavad.Run;
 using Ravavad.Content.Fleet;
 using Ravavad.Vehicle;
 
@@ -12,14 +13,21 @@ public sealed record AiDriving(float WaypointRange, float MaximumSpeed = 120f, f
 /// engine sound, smoke and tyre marks, and a waypoint driver on the map's route, all on the root,
 /// which carries the body collider so that braking zones find the driver. An AI car carries no
 /// car tag: the finish line and the achievement zones, which compare tags, take no notice of it.
+/// On a map with roads it carries a rescue without a key, as the player's car does, so that an AI
+/// car rolled onto its roof in a crash, gone out of the world, or pushed off the road and stuck
+/// there on its wheels, comes back on the road and drives on instead of staying there for the
+/// rest of the run.
 /// </summary>
 public static class AiCars
 {
     /// <summary>The fleet's cars that drive the maps' routes: a sedan, a hatchback, an estate and an SUV.</summary>
     public static IReadOnlyList<int> FleetIndexes { get; } = [0, 3, 8, 48];
 
+    /// <summary>An AI car that gets less than a few metres in this many seconds is put back on the road.</summary>
+    public const float StrandedSeconds = 8f;
+
     /// <summary>The AI car templates of a map, one per fleet car, each driving the given route.</summary>
-    public static List<ITemplate?> Templates(WaypointContainer route, AiDriving driving, bool headlights)
+    public static List<ITemplate?> Templates(WaypointContainer route, AiDriving driving, bool headlights, IRescueGround? rescue = null)
     {
         ArgumentNullException.ThrowIfNull(route);
         ArgumentNullException.ThrowIfNull(driving);
@@ -27,12 +35,12 @@ public static class AiCars
         foreach (int index in FleetIndexes)
         {
             var entry = FleetData.All[index];
-            list.Add(new BuilderTemplate("AI " + entry.Key, () => Build(entry, route, driving, headlights)));
+            list.Add(new BuilderTemplate("AI " + entry.Key, () => Build(entry, route, driving, headlights, rescue)));
         }
         return list;
     }
 
-    public static Entity Build(FleetEntry entry, WaypointContainer route, AiDriving driving, bool headlights)
+    public static Entity Build(FleetEntry entry, WaypointContainer route, AiDriving driving, bool headlights, IRescueGround? rescue = null)
     {
         if (entry.IsMotorcycle) throw new ArgumentException($"'{entry.Key}' is a motorcycle; AI cars have four wheels", nameof(entry));
         var model = CarModelBuilder.Build(entry);
@@ -49,7 +57,7 @@ public static class AiCars
         var f = FleetFigures.Car(entry);
         float front = model.Wheels[0].LocalPosition.Z, rear = model.Wheels[^1].LocalPosition.Z;
         var centre = new Vector3(0f, -d.OriginHeight + FleetFigures.CentreOfMassHeight(entry), (front + rear) / 2f);
-        root.Add(new RigidBody { Mass = entry.Mass, CenterOfMass = centre, LinearDrag = f.LinearDrag, Interpolation = true });
+        var body = root.Add(new RigidBody { Mass = entry.Mass, CenterOfMass = centre, LinearDrag = f.LinearDrag, Interpolation = true });
         var com = root.CreateChild("Centre of mass");
         com.LocalPosition = centre;
 
@@ -100,6 +108,13 @@ public static class AiCars
             maximumSpeed = driving.MaximumSpeed,
             maximumAngle = driving.MaximumAngle,
         });
+        // Nobody presses a key for it: the overturned, out-of-the-world and stranded rules bring it back.
+        if (rescue != null)
+            root.Add(new CarRescue
+            {
+                body = body, ground = rescue, rescueKey = KeyCode.None, rescueButton = KeyCode.None,
+                placeHeight = d.OriginHeight + Maps.StartPoses.Drop, strandedSeconds = StrandedSeconds,
+            });
         return root;
     }
 }

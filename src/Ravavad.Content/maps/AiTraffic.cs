@@ -38,7 +38,7 @@ public static class AiTraffic
         if (scene.Find(BrakingZonesName) is { } zones)
             foreach (var zone in zones.Children)
                 if (zone.GetComponent<BoxCollider>() is { IsTrigger: true }) zone.Add(new BrakingZone());
-        var cars = AiCars.Templates(route, driving, headlights: MapScenes.IsNight(scene.Name));
+        var cars = AiCars.Templates(route, driving, headlights: MapScenes.IsNight(scene.Name), RoadRescue.For(scene.Name));
         return scene.CreateEntity(ManagerName).Add(new AIGameManager { cars = cars });
     }
 }

@@ -149,11 +149,18 @@ public sealed class LeaderboardScreen
     public void Hide() => screen.SetActive(false);
 }
 
-/// <summary>A short "achievement unlocked" card at the top of the screen, gone after a few seconds.</summary>
+/// <summary>
+/// A short "achievement unlocked" card high on the screen, gone after a few seconds. It hangs
+/// below the band along the top edge where a scene keeps its own score panels (the top
+/// <see cref="TopBand"/> units of the canvas), since it shows while the player plays on.
+/// </summary>
 public sealed class AchievementNotice
 {
     public const string Name = "Achievement Notice";
     public const string Heading = "Achievement unlocked";
+
+    /// <summary>How far down from the canvas's top edge the scene's own panels may reach; the card starts below.</summary>
+    public const float TopBand = 270f;
 
     readonly Entity notice;
     readonly TextLabel title;
@@ -164,7 +171,7 @@ public sealed class AchievementNotice
         notice = ServiceOverlay.Root(loop).CreateChild(Name);
         notice.SetActive(false);
         var card = notice.Add(new Image { Color = ServiceOverlay.Card, CornerRadius = 22f, RaycastTarget = false });
-        card.Anchor(0.5f, 1f, new Vector2(0f, -36f), new Vector2(760f, 128f));
+        card.Anchor(0.5f, 1f, new Vector2(0f, -(TopBand + 14f)), new Vector2(760f, 128f));
         var stripe = notice.CreateChild("Stripe").Add(new Image { Color = ServiceOverlay.Accent, CornerRadius = 10f, RaycastTarget = false });
         stripe.Anchor(0f, 0.5f, new Vector2(18f, 0f), new Vector2(14f, 92f));
         ServiceOverlay.Label(notice, "Heading", Heading, 26f, bold: true, color: ServiceOverlay.Accent).Anchor(0f, 1f, new Vector2(52f, -14f), new Vector2(680f, 34f));

@@ -26,7 +26,8 @@ public class RescueButtonTests
         host.Step(2);
         var rescues = new List<CarRescue>();
         host.Scene!.FindAll(rescues, includeInactive: false);
-        var rescue = Assert.Single(rescues);
+        // The AI car carries a rescue of its own, without a key or a button.
+        var rescue = Assert.Single(rescues, r => r.Entity.GetComponent<Ravavad.AI.AiCarController>() == null);
         var button = rescue.Entity.Find("Display/Rescue button")!;
         Assert.Equal(hint, button.Find("Key")!.GetComponent<TextLabel>()!.Text);
 
@@ -54,7 +55,7 @@ public class RescueButtonTests
         host.Step(2);
         var rescues = new List<CarRescue>();
         host.Scene!.FindAll(rescues, includeInactive: false);
-        var button = rescues[0].Entity.Find("Display/Rescue button")!;
+        var button = rescues.Find(r => r.Entity.GetComponent<Ravavad.AI.AiCarController>() == null)!.Entity.Find("Display/Rescue button")!;
         var size = Canvas.SizeFor(new Vector2(width, height));
         var mine = button.GetComponent<Widget>()!.RectIn(size);
         Assert.True(mine.X >= 0 && mine.Y >= 0 && mine.XMax <= size.X && mine.YMax <= size.Y, $"the button at {mine} leaves the {size} canvas");

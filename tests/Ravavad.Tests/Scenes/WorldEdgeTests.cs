@@ -21,11 +21,14 @@ public class WorldEdgeTests
     {
         host.Load(BuildList.Scenes, BuildList.IndexOf(map));
         var rescues = new List<CarRescue>();
-        Player.StepUntil(host, () => { rescues.Clear(); host.Scene!.FindAll(rescues); return rescues.Count > 0; }, 10, "the car's placing");
-        var r = Assert.Single(rescues);
+        Player.StepUntil(host, () => { rescues.Clear(); host.Scene!.FindAll(rescues); return rescues.Exists(IsPlayers); }, 10, "the car's placing");
+        var r = Assert.Single(rescues, IsPlayers);
         host.StepSeconds(1f);
         return new Car(r.Entity, r.body!, r);
     }
+
+    // The AI car carries a rescue of its own.
+    static bool IsPlayers(CarRescue r) => r.Entity.GetComponent<Ravavad.AI.AiCarController>() == null;
 
     static void Put(Car car, Vector3 position, Quaternion rotation, Vector3 velocity = default)
     {

@@ -99,6 +99,19 @@ public class DrivingScreenshotTests
         Assert.True(restart.R > 200 && restart.B < 80, $"the Restart button is {restart}");
     }
 
+    // The telemetry overlay, when shown, lies under the panels that stop the run: their left
+    // edges, which the overlay's card reaches over, keep their orange buttons.
+    [DisplayTheory]
+    [InlineData("pause-panel-with-telemetry", 80, 0.05, "60:Escape", 500, 298)]
+    [InlineData("finish-screen-with-telemetry", 220, 0.1, "200:Escape", 440, 538)]
+    public void TheTelemetryOverlayLiesUnderThePausePanelAndTheFinishScreen(string name, int frames, double dt, string escape, int x, int y)
+    {
+        // Escape does nothing on the finish screen: both runs press it, and F3 before it.
+        var image = Shot.Take(name, frames, dt, "--scene", MapScenes.AirportMap, "--hold", "W", "--press", "30:F3", "--press", escape);
+        var button = Median(image, x, y, 3);
+        Assert.True(button.R > 200 && button.G is > 100 and < 170 && button.B < 80, $"the button's left end at {x},{y} is {button}, not orange");
+    }
+
     public static TheoryData<string> Maps() => new(MapScenes.All.Select(s => s.Name));
 
     [DisplayTheory]

@@ -96,7 +96,7 @@ public sealed class ServicesScreenshotTests : IDisposable
         // The Formula car (index 10, tag FORMULARAVAVAD) from the menu to the mall, full throttle
         // up the avenue and through the zone across it.
         var drive = Take("services-achievement-notice", 620, "--pref", "carIndex=10", "--hold", "W", "--click", ClickMall);
-        Assert.True(Share(drive, 740, 30, 140, 70, Light) > 0.8, "no achievement notice at the top of the screen");
+        Assert.True(Share(drive, 740, 195, 140, 70, Light) > 0.8, "no achievement notice under the drift score");
         Assert.Contains("\"unlocked\"", File.ReadAllText(Config("achievements.json")));
 
         var after = Take("services-achievements-unlocked", 40, "--click", ClickAchievements);
