@@ -10,7 +10,9 @@ namespace Ravavad.Desktop;
 /// picture is shown frame after frame, one quad instead of every widget, until the canvas asks
 /// to be drawn again, is enabled again or the window changes size. The picture holds colours
 /// already multiplied by their cover, so it is laid over the window as such and its soft edges
-/// and see-through panels look as they would drawn straight onto it.
+/// and see-through panels look as they would drawn straight onto it. It is drawn in an
+/// off-screen target and then copied into a plain texture, the target let go: a software
+/// renderer pays far more a frame to show a picture that is still a drawing target.
 /// </summary>
 sealed partial class UiRenderer
 {
@@ -20,7 +22,7 @@ sealed partial class UiRenderer
     sealed class StillPicture
     {
         public Canvas Canvas = null!;
-        public RenderTexture2D Target;
+        public Raylib_cs.Texture2D Shown;
         public int Version, X, Y, Width, Height, ScreenWidth, ScreenHeight;
         public bool Drawn;
     }
@@ -39,7 +41,7 @@ sealed partial class UiRenderer
             || picture.X != x || picture.Y != y || picture.Width != w || picture.Height != h;
         if (stale) Paint(picture, canvas, x, y, w, h, sw, sh);
         // Rendered pictures are stored bottom row first: read them upside down.
-        var t = picture.Target.Texture;
+        var t = picture.Shown;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
@@ -56,19 +58,13 @@ sealed partial class UiRenderer
 
     void Paint(StillPicture picture, Canvas canvas, int x, int y, int w, int h, int sw, int sh)
     {
-        if (!picture.Drawn || picture.Width != w || picture.Height != h)
-        {
-            if (picture.Drawn) Raylib.UnloadRenderTexture(picture.Target);
-            picture.Target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Point);
-        }
-        picture.Drawn = true;
+        var target = Raylib.LoadRenderTexture(w, h);
         picture.Version = canvas.Version;
         (picture.X, picture.Y, picture.Width, picture.Height, picture.ScreenWidth, picture.ScreenHeight) = (x, y, w, h, sw, sh);
         StillRedraws++;
 
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(picture.Target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends as on the window; cover adds up, so the picture keeps how much of the
         // window each pixel hides.
@@ -80,6 +76,15 @@ sealed partial class UiRenderer
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+
+        // Copied as it is stored, bottom row first.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (picture.Drawn) Raylib.UnloadTexture(picture.Shown);
+        picture.Shown = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(picture.Shown, TextureFilter.Point);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        picture.Drawn = true;
     }
 
     /// <summary>
@@ -117,7 +122,7 @@ sealed partial class UiRenderer
         {
             var s = stills[i];
             if (!s.Canvas.IsDestroyed) continue;
-            if (s.Drawn) Raylib.UnloadRenderTexture(s.Target);
+            if (s.Drawn) Raylib.UnloadTexture(s.Shown);
             stills.RemoveAt(i);
         }
     }
@@ -125,7 +130,7 @@ sealed partial class UiRenderer
     void DisposeStills()
     {
         foreach (var s in stills)
-            if (s.Drawn) Raylib.UnloadRenderTexture(s.Target);
+            if (s.Drawn) Raylib.UnloadTexture(s.Shown);
         stills.Clear();
     }
 }

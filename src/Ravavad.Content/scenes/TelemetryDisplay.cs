@@ -55,13 +55,9 @@ public static class TelemetryDisplay
         var liveCard = Frame(live, "Card");
         liveCard.Anchor(0f, 1f, CardAt, CardSize);
 
-        var wheels = new TelemetryOverlay.WheelView[4];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = StillWheel(card.Entity, i);
-        for (int i = 0; i < wheels.Length; i++) LiveWheel(liveCard.Entity, wheels[i], i);
-
-        var engine = UiKit.Label(liveCard.Entity, "Engine", "", 24f, bold: true, TextAlignment.Left);
-        engine.Anchor(0f, 1f, new Vector2(18f, -420f), new Vector2(690f, 34f));
-
+        // On the moving layer each kind together, so the window draws them in few batches: the
+        // graph's picture first, then everything drawn from the lettering's atlas (the graph's
+        // line and label, the figures), then the dots, cut from the picture of a disc.
         Plain(card.Entity, "Frames", PlotColor, 8f).Anchor(0f, 1f, GraphAt, new Vector2(GraphWidth, GraphHeight));
         var graph = Frame(liveCard.Entity, "Frames");
         graph.Anchor(0f, 1f, GraphAt, new Vector2(GraphWidth, GraphHeight));
@@ -75,6 +71,14 @@ public static class TelemetryDisplay
         line.Size = new Vector2(GraphWidth, 2f);
         UiKit.Label(graph.Entity, "16.7 ms label", "16.7 ms", 18f, bold: true, TextAlignment.Right, BudgetColor)
             .Anchor(1f, 0f, new Vector2(-6f, GraphHeight * budget / span + 2f), new Vector2(120f, 22f));
+
+        var wheels = new TelemetryOverlay.WheelView[4];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = StillWheel(card.Entity, i);
+        for (int i = 0; i < wheels.Length; i++) LiveFigures(liveCard.Entity, wheels[i], i);
+
+        var engine = UiKit.Label(liveCard.Entity, "Engine", "", 24f, bold: true, TextAlignment.Left);
+        engine.Anchor(0f, 1f, new Vector2(18f, -420f), new Vector2(690f, 34f));
+        for (int i = 0; i < wheels.Length; i++) LiveDots(liveCard.Entity, wheels[i], i);
 
         Key(card.Entity, "physics", PhysicsColor, 18f);
         Key(card.Entity, "behaviours", BehaviourColor, 190f);
@@ -110,13 +114,21 @@ public static class TelemetryDisplay
         return view;
     }
 
-    /// <summary>A wheel's text and its two dots on the moving layer, in frames the size and place of its cell and plots.</summary>
-    static void LiveWheel(Entity liveCard, TelemetryOverlay.WheelView view, int index)
+    /// <summary>A wheel's text on the moving layer, in a frame the size and place of its cell.</summary>
+    static void LiveFigures(Entity liveCard, TelemetryOverlay.WheelView view, int index)
     {
-        var cell = Frame(liveCard, "Wheel " + index);
+        var cell = Frame(liveCard, "Wheel " + index + " figures");
         cell.Anchor(0f, 1f, CellAt(index), CellSize);
         view.Text = UiKit.Label(cell.Entity, "Figures", "", 22f, alignment: TextAlignment.Left);
         view.Text.Anchor(0f, 1f, new Vector2(12f, -12f), new Vector2(150f, 164f));
+        view.Parts = [.. view.Parts, cell.Entity];
+    }
+
+    /// <summary>A wheel's two dots on the moving layer, in frames the size and place of its cell and plots.</summary>
+    static void LiveDots(Entity liveCard, TelemetryOverlay.WheelView view, int index)
+    {
+        var cell = Frame(liveCard, "Wheel " + index + " dots");
+        cell.Anchor(0f, 1f, CellAt(index), CellSize);
         view.ForwardDot = Mark(PlotFrame(cell.Entity, "Forward", ForwardAt), "Dot", DotColor, 12f);
         view.SidewaysDot = Mark(PlotFrame(cell.Entity, "Sideways", SidewaysAt), "Dot", DotColor, 12f);
         view.Parts = [.. view.Parts, cell.Entity];
