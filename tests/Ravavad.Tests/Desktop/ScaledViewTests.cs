@@ -11,7 +11,6 @@ namespace Ravavad.Tests.Desktop;
 [Collection(TestWindow.Collection)]
 public class ScaledViewTests
 {
-    const int Width = 320, Height = 180;
     static readonly Color Sky = new(140, 184, 235, 255), Road = new(61, 61, 63, 255), Left = new(200, 40, 30, 255);
 
     [DisplayFact]
@@ -19,11 +18,12 @@ public class ScaledViewTests
     {
         TestWindow.Run(() =>
         {
-            TestWindow.Resize(Width, Height);
+            // Whatever size the window has: the game too stretches over the window's own pixels.
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             using var view = new ScaledView(smoothAtFullSize: false);
             foreach (int percent in (ReadOnlySpan<int>)[50, 75])
             {
-                view.Prepare(Width, Height, percent);
+                view.Prepare(width, height, percent);
                 Assert.True(view.Active && !view.FullSize);
                 var t = view.Target.Texture;
                 // Sky over the upper half, road under it, and a red band down the left edge.
@@ -35,19 +35,19 @@ public class ScaledViewTests
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                view.Present(Width, Height);
+                view.Present(width, height);
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
                 try
                 {
-                    foreach (int x in (ReadOnlySpan<int>)[Width / 2, Width - 1])
+                    foreach (int x in (ReadOnlySpan<int>)[width / 2, width - 1])
                     {
                         AssertNear(Sky, Raylib.GetImageColor(image, x, 0), $"top row at x {x}, {percent} %");
-                        AssertNear(Road, Raylib.GetImageColor(image, x, Height - 1), $"bottom row at x {x}, {percent} %");
+                        AssertNear(Road, Raylib.GetImageColor(image, x, height - 1), $"bottom row at x {x}, {percent} %");
                     }
-                    foreach (int y in (ReadOnlySpan<int>)[Height / 4, 3 * Height / 4])
-                        AssertNear(y < Height / 2 ? Sky : Road, Raylib.GetImageColor(image, Width - 1, y), $"right column at y {y}, {percent} %");
+                    foreach (int y in (ReadOnlySpan<int>)[height / 4, 3 * height / 4])
+                        AssertNear(y < height / 2 ? Sky : Road, Raylib.GetImageColor(image, width - 1, y), $"right column at y {y}, {percent} %");
                 }
                 finally
                 {
