@@ -38,6 +38,9 @@ sealed class ScaledView(bool smoothAtFullSize) : IDisposable
         target = Raylib.LoadRenderTexture(w, h);
         // Stretched, it is read smoothly; at the window's size the smoothing pass reads it pixel by pixel.
         Raylib.SetTextureFilter(target.Texture, FullSize ? TextureFilter.Point : TextureFilter.Bilinear);
+        // Read past its edge, the picture gives its own edge: wrapped round, a smooth stretch
+        // would mix the bottom row into the top one (the road into the sky) and back.
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         filteredFor = FullSize;
         loaded = true;
     }

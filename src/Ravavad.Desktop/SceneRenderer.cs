@@ -40,12 +40,14 @@ sealed unsafe class SceneRenderer : IDisposable
         public float Radius;
         public int Layer;
         public bool Static;        // a merged chunk: nothing moves it
+        public int Body;           // the moving body it belongs to (BodyBoxes), or -1
     }
 
     struct Lamp
     {
         public Vector4 Position;   // xyz, range
         public Vector4 Color;      // rgb × intensity
+        public bool Fades;         // daylight drowns it
     }
 
     readonly GameLoop loop;
@@ -75,6 +77,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly int[] chosen = new int[LitShader.MaxLamps];
     readonly float[] chosenScore = new float[LitShader.MaxLamps];
     long uploadedLampKey;
+    readonly BodyBoxes bodies = new();
 
     // This frame's lighting, shared by every camera.
     Vector3 sunDirection, sunColor, ambient;
@@ -244,9 +247,24 @@ sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 if (lampCount == lamps.Length) Array.Resize(ref lamps, lamps.Length * 2);
-                lamps[lampCount++] = new Lamp { Position = new Vector4(l.Entity.Position, MathF.Max(0.01f, l.Range)), Color = new Vector4(c, 1) };
+                lamps[lampCount++] = new Lamp { Position = new Vector4(l.Entity.Position, MathF.Max(0.01f, l.Range)), Color = new Vector4(c, 1), Fades = l.FadesInDaylight };
             }
         }
+        // Lamps that daylight drowns are dimmed by it, and left out where nothing of them is left.
+        float share = Light.DaylightShare(sunColor, sunDirection, ambient);
+        if (share >= 1f) return;
+        int kept = 0;
+        for (int i = 0; i < lampCount; i++)
+        {
+            ref var lamp = ref lamps[i];
+            if (lamp.Fades)
+            {
+                if (share <= 0f) continue;
+                lamp.Color *= new Vector4(share, share, share, 1);
+            }
+            lamps[kept++] = lamp;
+        }
+        lampCount = kept;
     }
 
     // Returns true when the camera drew to the screen.
@@ -385,6 +403,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void CollectDrawables()
     {
         drawableCount = 0;
+        bodies.Clear();
         bool holding = gpu.AskingWhatIsHeld;
         for (int s = 0; s < scenes.Length; s++)
         {
@@ -408,6 +427,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 d.Layer = e.Layer;
                 d.Static = e.Parent is { } parent && parent.Parent == null && parent.Name == StaticBatching.RootName;
                 d.Box = r.WorldBounds;
+                d.Body = d.Static ? -1 : bodies.Add(e, d.Box);
                 Sphere(mesh, d.World, out d.Center, out d.Radius);
             }
         }
@@ -457,7 +477,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < opaqueCount; k++)
         {
             ref var d = ref drawables[opaque[k]];
-            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius);
+            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius, d.Body);
         }
     }
 
@@ -478,12 +498,12 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < transparentCount; i++)
         {
             ref var d = ref drawables[transparent[i]];
-            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius);
+            DrawOne(d.Mesh, d.Material, d.World, d.Center, d.Radius, d.Body);
         }
         Rlgl.EnableDepthMask();
     }
 
-    void DrawOne(Ravavad.Platform.Render.Mesh mesh, GameMaterial mat, Matrix4x4 world, Vector3 center, float radius)
+    void DrawOne(Ravavad.Platform.Render.Mesh mesh, GameMaterial mat, Matrix4x4 world, Vector3 center, float radius, int body)
     {
         var parts = gpu.Mesh(mesh);
         if (parts.Length == 0) return;
@@ -494,7 +514,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mat.RenderTexture != null) { texture = gpu.Target(mat.RenderTexture).Texture; bottomUp = 1f; }
         else if (mat.MainTexture != null) texture = gpu.Texture(mat.MainTexture);
         else texture = gpu.White;
-        if (!mat.Unlit) ChooseLamps(center, radius);
+        if (!mat.Unlit) ChooseLamps(center, radius, body);
         var features = lit.For(texture.Id != gpu.White.Id, mat.Unlit, mat.Specular > 0, mat.DoubleSided);
         material.Shader = lit.Use(features, new Vector4(c.R, c.G, c.B, c.A), new Vector4(em.R, em.G, em.B, em.A),
             new Vector4(0, mat.Specular, bottomUp, 0));
@@ -513,8 +533,10 @@ sealed unsafe class SceneRenderer : IDisposable
     // The few lamps that reach this object, uploaded only when the set changes. They are ranked
     // by their distance, in ranges, from the part of the object nearest the viewer: for a small
     // object that is the object itself; for a long piece of road it is the stretch in front of
-    // the camera, so the lamps of the car on it win over street lamps further along.
-    void ChooseLamps(Vector3 center, float radius)
+    // the camera, so the lamps of the car on it win over street lamps further along. A part of a
+    // moving body takes no lamp from inside that body's box (the lamps of a car close behind,
+    // thrown ahead of it, stand in the cabin of the car in front).
+    void ChooseLamps(Vector3 center, float radius, int body)
     {
         var toCamera = cameraPosition - center;
         float cameraDistance = toCamera.Length();
@@ -526,6 +548,8 @@ sealed unsafe class SceneRenderer : IDisposable
             var lampPosition = new Vector3(l.Position.X, l.Position.Y, l.Position.Z);
             float reach = l.Position.W + radius;
             if (Vector3.Distance(lampPosition, center) >= reach) continue;
+            // A lamp inside a body would light only its inside, which the body's shell hides.
+            if (bodies.Encloses(body, lampPosition)) continue;
             float score = Vector3.Distance(lampPosition, focus) / l.Position.W;
             int j;
             if (n < chosen.Length) j = n++;

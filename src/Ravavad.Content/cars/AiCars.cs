@@ -14,13 +14,17 @@ public sealed record AiDriving(float WaypointRange, float MaximumSpeed = 120f, f
 /// which carries the body collider so that braking zones find the driver. An AI car carries no
 /// car tag: the finish line and the achievement zones, which compare tags, take no notice of it.
 /// On a map with roads it carries a rescue without a key, as the player's car does, so that an AI
-/// car rolled onto its roof in a crash, or gone out of the world, comes back on the road and
-/// drives on instead of lying there for the rest of the run.
+/// car rolled onto its roof in a crash, gone out of the world, or pushed off the road and stuck
+/// there on its wheels, comes back on the road and drives on instead of staying there for the
+/// rest of the run.
 /// </summary>
 public static class AiCars
 {
     /// <summary>The fleet's cars that drive the maps' routes: a sedan, a hatchback, an estate and an SUV.</summary>
     public static IReadOnlyList<int> FleetIndexes { get; } = [0, 3, 8, 48];
+
+    /// <summary>An AI car that gets less than a few metres in this many seconds is put back on the road.</summary>
+    public const float StrandedSeconds = 8f;
 
     /// <summary>The AI car templates of a map, one per fleet car, each driving the given route.</summary>
     public static List<ITemplate?> Templates(WaypointContainer route, AiDriving driving, bool headlights, IRescueGround? rescue = null)
@@ -104,9 +108,13 @@ public static class AiCars
             maximumSpeed = driving.MaximumSpeed,
             maximumAngle = driving.MaximumAngle,
         });
-        // Nobody presses a key for it: only the overturned and out-of-the-world rules bring it back.
+        // Nobody presses a key for it: the overturned, out-of-the-world and stranded rules bring it back.
         if (rescue != null)
-            root.Add(new CarRescue { body = body, ground = rescue, rescueKey = KeyCode.None, rescueButton = KeyCode.None, placeHeight = d.OriginHeight + Maps.StartPoses.Drop });
+            root.Add(new CarRescue
+            {
+                body = body, ground = rescue, rescueKey = KeyCode.None, rescueButton = KeyCode.None,
+                placeHeight = d.OriginHeight + Maps.StartPoses.Drop, strandedSeconds = StrandedSeconds,
+            });
         return root;
     }
 }

@@ -22,6 +22,12 @@ internal static class CameraRig
     /// <summary>How far the mirror glass sits from the car's middle toward the driver, as a share of the way.</summary>
     const float TowardDriver = 0.3f;
 
+    /// <summary>
+    /// Where the glass may lie as seen from the eyes: at least this far ahead, no higher than
+    /// this many degrees above their level nor lower than that many below, and no further to the side.
+    /// </summary>
+    const float MirrorAhead = 0.4f, MirrorMostUp = 17f, MirrorMostDown = 12f, MirrorMostSide = 32f;
+
     /// <summary>The cockpit's sound: what gets through the body panels.</summary>
     const float MuffledCutoff = 1600f;
 
@@ -79,10 +85,22 @@ internal static class CameraRig
 
     /// <summary>
     /// The rear-view mirror: a glass by the mirror's anchor, a little toward the driver and
-    /// turned to face the driver's eyes, showing what a camera at the anchor sees looking back,
-    /// mirrored. The camera belongs to the cockpit view, so it only renders while the driver
-    /// can see the mirror.
+    /// turned to face the driver's eyes, showing what a camera just in front of it sees looking
+    /// back, mirrored. The camera belongs to the cockpit view, so it only renders while the
+    /// driver can see the mirror. Where the anchor lies out of the driver's sight (under a tall
+    /// roof, overhead, far to the side, or down at a motorcycle's handlebar) the glass comes
+    /// into sight along the way from the eyes toward it, on a stalk up to the anchor's height.
     /// </summary>
+    /// <summary>The glass's place, brought along the way from the eyes into their sight.</summary>
+    static Vector3 InSight(Vector3 at, Vector3 eyes)
+    {
+        var d = at - eyes;
+        float ahead = MathF.Max(d.Z, MirrorAhead);
+        float up = Math.Clamp(d.Y, -ahead * MathF.Tan(MirrorMostDown * Angles.Deg2Rad), ahead * MathF.Tan(MirrorMostUp * Angles.Deg2Rad));
+        float side = ahead * MathF.Tan(MirrorMostSide * Angles.Deg2Rad);
+        return eyes + new Vector3(Math.Clamp(d.X, -side, side), up, ahead);
+    }
+
     static Camera Mirror(CarModel model, Entity cockpit, Vector3 eyes)
     {
         var anchor = model.Mirror;
@@ -93,7 +111,7 @@ internal static class CameraRig
         // The glass's +z faces the driver and its +x is the driver's left. The flipped picture
         // shows what lies behind on the left at its left edge (u = 0).
         var mirror = model.Root.CreateChild("Mirror Glass");
-        var at = anchor.LocalPosition + new Vector3((eyes.X - anchor.LocalPosition.X) * TowardDriver, 0f, 0f);
+        var at = InSight(anchor.LocalPosition + new Vector3((eyes.X - anchor.LocalPosition.X) * TowardDriver, 0f, 0f), eyes);
         mirror.LocalPosition = at;
         mirror.LocalRotation = Rotations.LookRotation(Vector3.Normalize(eyes - at), Vector3.UnitY);
         var b = new MeshBuilder();
@@ -107,13 +125,16 @@ internal static class CameraRig
         mirror.Add(new MeshRenderer(b.ToMesh(model.Entry.Key + " mirror glass"), glass) { CastShadows = false });
         var frame = new MeshBuilder();
         frame.AddBeveledBox(new Vector3(0f, 0f, -0.012f), new Vector3(width + 0.03f, height + 0.03f, 0.02f), 0.008f);
-        frame.AddBox(new Vector3(0f, height / 2f + 0.03f, -0.02f), new Vector3(0.025f, 0.06f, 0.02f));
+        // The stalk reaches up (or down, on a handlebar) to the anchor's height.
+        float reach = anchor.LocalPosition.Y - at.Y, way = reach >= 0f ? 1f : -1f;
+        float stalk = MathF.Max(0.06f, MathF.Abs(reach) - height / 2f);
+        frame.AddBox(new Vector3(0f, way * (height / 2f + stalk / 2f), -0.02f), new Vector3(0.025f, stalk, 0.02f));
         mirror.CreateChild("Mirror Frame").Add(new MeshRenderer(frame.ToMesh(model.Entry.Key + " mirror frame"),
             new Material(model.Entry.Key + " mirror frame", new Color(0.06f, 0.06f, 0.07f)) { Specular = 0.2f }));
 
         var view = cockpit.CreateChild("Mirror Camera");
         // Just in front of the glass, looking the same way, so the glass and its frame stay behind it.
-        view.LocalPosition = anchor.LocalPosition + Vector3.Transform(new Vector3(0f, 0f, 0.02f), anchor.LocalRotation);
+        view.LocalPosition = at + Vector3.Transform(new Vector3(0f, 0f, 0.02f), anchor.LocalRotation);
         view.LocalRotation = anchor.LocalRotation;
         var camera = view.Add(new Camera { FieldOfView = 28f, NearClip = 0.05f, FarClip = 600f, Depth = -1f, TargetTexture = picture });
         view.Add(new MirrorCameraScript { flipHorizontal = true });

@@ -83,12 +83,12 @@ sealed class CarParts
         return e;
     }
 
-    /// <summary>A point lamp entity.</summary>
+    /// <summary>A point lamp entity of the car: daylight drowns it (a beacon's light shows on the road only as the sky darkens).</summary>
     public Entity Lamp(string name, Vector3 position, Color color, float intensity, float range, Entity? parent = null)
     {
         var e = (parent ?? Root).CreateChild(name);
         e.LocalPosition = position;
-        e.Add(new Light { Kind = LightKind.Point, Color = color, Intensity = intensity, Range = range });
+        e.Add(new Light { Kind = LightKind.Point, Color = color, Intensity = intensity, Range = range, FadesInDaylight = true });
         return e;
     }
 

@@ -78,7 +78,8 @@ static class MotorcycleShape
         helmet.Add(new MeshRenderer(hm.ToMesh(car.Entry.Key + " helmet"), car.M.Accent));
 
         car.DriverHead = car.Anchor("Driver Head", new Vector3(0, car.Y(1.6f), 0.12f), Quaternion.Identity);
-        car.Mirror = car.Anchor("Mirror", new Vector3(0, car.Y(1.1f), zf - 0.15f), Euler.ToQuaternion(0, 180, 0));
+        // The mirror on a stalk at the handlebar's left end, where the rider sees it beside the road.
+        car.Mirror = car.Anchor("Mirror", new Vector3(-0.32f, car.Y(1.25f), zf - 0.15f), Euler.ToQuaternion(0, 180, 0));
         car.HoodView = car.Anchor("Hood View", new Vector3(0, car.Y(1.15f), zf - 0.1f), Quaternion.Identity);
         car.ChaseTarget = car.Anchor("Chase Target", new Vector3(0, car.Y(1.0f), 0), Quaternion.Identity);
 

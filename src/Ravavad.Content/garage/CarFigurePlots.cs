@@ -14,7 +14,7 @@ public static class CarFigurePlots
     public const int Samples = 48;
 
     /// <summary>hp·rpm to N·m: torque = power × this ÷ rpm.</summary>
-    public const float HpRpmToNewtonMetres = 7120.9f;
+    public const float HpRpmToNewtonMetres = Ravavad.Vehicle.DrivetrainController.HpRpmToNewtonMetres;
 
     /// <summary>The engine's power (hp) and torque (N·m) at <paramref name="rpm"/>, as the drivetrain pulls.</summary>
     public static (float powerHp, float torqueNm) At(FleetEntry e, Curve powerCurve, float rpm)

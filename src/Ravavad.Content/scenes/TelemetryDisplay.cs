@@ -9,7 +9,7 @@ namespace Ravavad.Content.Scenes;
 /// It is two layers: a still canvas with everything that stays put (card, cells, plots and
 /// their curves, captions, the graph's ground, the key), drawn once into a picture by the
 /// window, and above it, on a canvas of its own, only what moves (the figures, the dots on the
-/// curves, the graph's picture with its line and label). Every mark the overlay moves is made
+/// curves, the graph's picture with its line, and the line's label in a gutter right of the bars). Every mark the overlay moves is made
 /// here, once. Both draw over the car's own display but under the race display, so the pause
 /// panel and the finish screen (and their shade) cover the overlay.
 /// </summary>
@@ -37,6 +37,9 @@ public static class TelemetryDisplay
     static readonly Vector2 CellSize = new(340f, 188f);
     static readonly Vector2 ForwardAt = new(172f, -12f), SidewaysAt = new(172f, -98f), PlotSize = new(156f, 78f);
     const float GraphHeight = 140f, GraphWidth = 688f;
+    // The bars leave a gutter on the right for the 16.7 ms label, beside its line's end: inside
+    // the bars it would be hidden by slow frames reaching past it.
+    const float LabelGutter = 84f, BarsWidth = GraphWidth - LabelGutter;
     static readonly Vector2 GraphAt = new(16f, -462f);
 
     public static TelemetryOverlay AddTo(Scene scene)
@@ -60,7 +63,7 @@ public static class TelemetryDisplay
         // line and label, the figures), then the dots, cut from the picture of a disc.
         Plain(card.Entity, "Frames", PlotColor, 8f).Anchor(0f, 1f, GraphAt, new Vector2(GraphWidth, GraphHeight));
         var graph = Frame(liveCard.Entity, "Frames");
-        graph.Anchor(0f, 1f, GraphAt, new Vector2(GraphWidth, GraphHeight));
+        graph.Anchor(0f, 1f, GraphAt, new Vector2(BarsWidth, GraphHeight));
         // The columns' picture, laid out in whole pixels by the overlay once it knows the window.
         var columns = Plain(graph.Entity, "Columns", Color.White, 0f);
         columns.AnchorMin = columns.AnchorMax = columns.Pivot = Vector2.Zero;
@@ -68,9 +71,13 @@ public static class TelemetryDisplay
         var line = Plain(graph.Entity, "16.7 ms", BudgetColor, 0f);
         line.AnchorMin = line.AnchorMax = line.Pivot = Vector2.Zero;
         line.Position = new Vector2(0f, GraphHeight * budget / span - 1f);
-        line.Size = new Vector2(GraphWidth, 2f);
-        UiKit.Label(graph.Entity, "16.7 ms label", "16.7 ms", 18f, bold: true, TextAlignment.Right, BudgetColor)
-            .Anchor(1f, 0f, new Vector2(-6f, GraphHeight * budget / span + 2f), new Vector2(120f, 22f));
+        line.Size = new Vector2(BarsWidth, 2f);
+        // In the gutter, after the bars' picture and level with the line: no bar reaches it.
+        var label = UiKit.Label(graph.Entity, "16.7 ms label", "16.7 ms", 18f, bold: true, TextAlignment.Left, BudgetColor);
+        label.AnchorMin = label.AnchorMax = Vector2.Zero;
+        label.Pivot = new Vector2(0f, 0.5f);
+        label.Position = new Vector2(BarsWidth + 6f, GraphHeight * budget / span);
+        label.Size = new Vector2(LabelGutter - 10f, 22f);
 
         var wheels = new TelemetryOverlay.WheelView[4];
         for (int i = 0; i < wheels.Length; i++) wheels[i] = StillWheel(card.Entity, i);
@@ -78,6 +85,8 @@ public static class TelemetryDisplay
 
         var engine = UiKit.Label(liveCard.Entity, "Engine", "", 24f, bold: true, TextAlignment.Left);
         engine.Anchor(0f, 1f, new Vector2(18f, -420f), new Vector2(690f, 34f));
+        // Long figures (a lorry's torque, a wide drift) make the letters smaller, not the line run off the card.
+        engine.FitWidth = true;
         for (int i = 0; i < wheels.Length; i++) LiveDots(liveCard.Entity, wheels[i], i);
 
         Key(card.Entity, "physics", PhysicsColor, 18f);
@@ -95,7 +104,7 @@ public static class TelemetryDisplay
             engineText = engine,
             graph = columns,
             graphHeight = GraphHeight,
-            graphWidth = GraphWidth,
+            graphWidth = BarsWidth,
             graphMilliseconds = span,
             physicsColor = PhysicsColor,
             behaviourColor = BehaviourColor,

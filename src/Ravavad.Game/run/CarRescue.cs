@@ -23,7 +23,8 @@ public interface IRescueGround
 /// the controller's back button), at once when the car has fallen below the world's floor, and
 /// when it has lain overturned and still for <see cref="stuckSeconds"/>. The car lands on the
 /// nearest point of the road, facing along it the way it was heading, at rest (its wheels no
-/// longer turning), and the rescue is logged. An AI car carries one with no key, for the last two. It lives on the car's root, beside its physics body; game time drives it, so
+/// longer turning), and the rescue is logged. An AI car carries one with no key, for the last
+/// two and for being stuck on its wheels (<see cref="strandedSeconds"/>). It lives on the car's root, beside its physics body; game time drives it, so
 /// nothing happens while the game is paused or finished.
 /// </summary>
 public sealed class CarRescue : Behaviour
@@ -55,6 +56,19 @@ public sealed class CarRescue : Behaviour
     /// <summary>How long the car has lain overturned and still.</summary>
     public float stuckFor;
 
+    /// <summary>
+    /// For a car nobody drives by hand (the AI car): every this many seconds it must have got
+    /// <see cref="strandedDistance"/> metres further, or it is rescued, stuck on its wheels
+    /// (pinned against a rail, lodged on a slope beyond it). 0 never: the player may stand still.
+    /// </summary>
+    public float strandedSeconds;
+
+    /// <summary>How far a car with <see cref="strandedSeconds"/> must get in that time.</summary>
+    public float strandedDistance = 3f;
+
+    float strandedFor;
+    Vector3 strandedFrom;
+
     /// <summary>Rescues so far.</summary>
     public int rescues;
 
@@ -79,9 +93,16 @@ public sealed class CarRescue : Behaviour
         if (overturned && body.Velocity.LengthSquared() < stillSpeed * stillSpeed)
         {
             stuckFor += Time.DeltaTime;
-            if (stuckFor >= stuckSeconds) Rescue($"it lay overturned for {stuckSeconds:0.#} s");
+            if (stuckFor >= stuckSeconds) { Rescue($"it lay overturned for {stuckSeconds:0.#} s"); return; }
         }
         else stuckFor = 0f;
+        if (strandedSeconds <= 0f) return;
+        if (strandedFor == 0f) strandedFrom = body.Position;
+        strandedFor += Time.DeltaTime;
+        if (strandedFor < strandedSeconds) return;
+        strandedFor = 0f;
+        if (Vector3.DistanceSquared(body.Position, strandedFrom) < strandedDistance * strandedDistance)
+            Rescue($"it got less than {strandedDistance:0.#} m in {strandedSeconds:0.#} s");
     }
 
     /// <summary>Rescues the car now (a button may call this).</summary>
@@ -114,6 +135,7 @@ public sealed class CarRescue : Behaviour
         for (int i = 0; i < trails.Count; i++) trails[i].Clear();
         trails.Clear();
         stuckFor = 0f;
+        strandedFor = 0f;
         rescues++;
         Log.Info($"Rescued the car on '{Entity.Path}' because {why}: from ({from.X:0.#}, {from.Y:0.#}, {from.Z:0.#}) to the road at ({point.X:0.#}, {point.Y:0.#}, {point.Z:0.#})");
     }

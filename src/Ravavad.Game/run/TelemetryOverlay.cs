@@ -7,7 +7,7 @@ namespace Ravavad.Run;
 /// The telemetry overlay, toggled by its key (F3): for each wheel of the player's car its load,
 /// forward slip and slip angle, and two small plots of its tyre curves (forward force against
 /// slip ratio, sideways force against slip angle, each as a share of the peak) with a dot where
-/// the wheel sits on each; the engine's speed and torque, the gear, the clutch and the drift
+/// the wheel sits on each; the engine's speed and its own torque (at the crankshaft), the gear, the clutch and the drift
 /// angle; and a graph of the last frames' real time in physics, behaviours and render, stacked,
 /// with a line at 16.7 ms. What stays put (the cells, the plots and their curves) is on a still
 /// canvas, drawn again only when the car or its wheels change; every text is written into a
@@ -199,14 +199,15 @@ public sealed class TelemetryOverlay : Behaviour
         var b = engineBuffer.Clear();
         if (drivetrain is { } d)
         {
-            b.Append("engine ").Append(d.RPM, 0).Append(" rpm   ")
-                .Append(d.currentTorque, 0).Append(" N m   gear ");
+            // The engine's own torque at the crankshaft, not what the wheels get through the gears.
+            b.Append("engine ").Append(d.RPM, 0).Append(" rpm  torque ")
+                .Append(d.EngineTorque, 0).Append(" N\u00B7m  gear ");
             if (d.gearState == GearState.Neutral) b.Append('N');
             else b.Append(d.currentGear + 1);
-            b.Append("   clutch ").Append(d.clutch, 2);
+            b.Append("  clutch ").Append(d.clutch, 2);
         }
         else b.Append("no engine");
-        b.Append("   drift ").Append(drift?.driftAngle ?? 0f, 1).Append('\u00B0');
+        b.Append("  drift ").Append(drift?.driftAngle ?? 0f, 1).Append('\u00B0');
     }
 
     /// <summary>

@@ -53,6 +53,19 @@ internal static class Drivetrain
     }
 
     /// <summary>
+    /// The engine's own torque now, N·m at the crankshaft: what the power curve gives at the
+    /// engine's speed, in the share the throttle asks for (either way, forward or reverse), before
+    /// the clutch, the gears and the final drive. None while the engine is off.
+    /// </summary>
+    public static float EngineTorque(DrivetrainController car)
+    {
+        float rpm = car.RPM;
+        if (car.isEngineRunning <= 0 || rpm <= 0f || car.redLine <= 0f || car.hpToRPMCurve is not { } curve) return 0f;
+        float power = curve.Evaluate(rpm / car.redLine) * car.motorPower * MathF.Min(1f, MathF.Abs(car.gasInput));
+        return power * DrivetrainController.HpRpmToNewtonMetres / rpm;
+    }
+
+    /// <summary>
     /// The clutch of a driven car: open while changing gear or in neutral (a throttle then puts
     /// the box in gear); otherwise it closes with a time constant of about a second, or stays
     /// open while the clutch key is held.

@@ -36,6 +36,7 @@ public abstract class DrivetrainController : Behaviour
     public int currentGear;
     public float[] gearRatios = [];
     public float differentialRatio;
+    /// <summary>The drive torque before the throttle, through the clutch, the gear and the final drive: what each driven wheel is given at full throttle.</summary>
     public float currentTorque;
     /// <summary>0 open, 1 closed.</summary>
     public float clutch;
@@ -53,6 +54,12 @@ public abstract class DrivetrainController : Behaviour
 
     /// <summary>Advances the engine speed by one step of Δt; the drive torque before the throttle.</summary>
     public float CalculateTorque() => Drivetrain.CalculateTorque(this, Time.DeltaTime);
+
+    /// <summary>hp·rpm to N·m: an engine making P hp at n rpm turns its crankshaft with P × this ÷ n N·m.</summary>
+    public const float HpRpmToNewtonMetres = 7120.9f;
+
+    /// <summary>The engine's own torque at its speed and throttle now, N·m at the crankshaft (see <see cref="Drivetrain.EngineTorque"/>).</summary>
+    public float EngineTorque => Drivetrain.EngineTorque(this);
 
     [NotCopied] GearChanges? gearChanges;
 

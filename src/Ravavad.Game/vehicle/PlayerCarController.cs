@@ -157,11 +157,20 @@ public sealed class PlayerCarController : DrivetrainController, WheelEffects.IPa
 
     // ------------------------------------------------------------------ steering, brakes, wheels
 
-    /// <summary>The front steer angle: the curve's angle for the speed, plus the slide angle while rolling forward.</summary>
+    /// <summary>
+    /// The front steer angle: the curve's angle for the speed, plus the slide angle of the rear
+    /// axle while it rolls forward. The rear axle's travel, not the centre's: in a turn without
+    /// a slide the rear axle travels along the heading while the centre, ahead of it, travels to
+    /// the inside, the more so the tighter the turn. Counted at the centre, a tight turn at
+    /// walking pace would add that angle to the lock, which tightens the turn and adds more,
+    /// until the front wheels stand across the car and scrub it to a stop.
+    /// </summary>
     public void ApplySteering()
     {
         float angle = steeringInput * Require.Set(steeringCurve).Evaluate(speed);
-        var velocity = Require.Set(playerRB).Velocity;
+        var body = Require.Set(playerRB);
+        var rearAxle = 0.5f * (RR.Entity.TransformPoint(RR.center) + RL.Entity.TransformPoint(RL.center));
+        var velocity = body.GetPointVelocity(rearAxle);
         var heading = Entity.Forward;
         if (Vector3.Dot(heading, velocity) > 0.5f)
             angle += SlideAngle.Degrees(heading, Vectors.SafeNormalize(velocity));

@@ -109,14 +109,15 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Update(multiThread: false, dt);
     }
 
-    /// <summary>An orientation turned by an angular velocity over a time: the exact rotation of ω·h, normalised.</summary>
+    /// <summary>
+    /// An orientation turned by an angular velocity over a time: the library's own rotation of
+    /// ω·h (its trigonometry is its own, not the runtime's), multiplied and normalised in its
+    /// order, so that a body turns here to the last bit as it would in the library's step.
+    /// </summary>
     static Quaternion Turn(Quaternion q, Vector3 w, float h)
     {
-        float speed = w.Length();
-        if (speed < 1e-9f) return q;
-        float half = 0.5f * speed * h;
-        var (sin, cos) = MathF.SinCos(half);
-        var axis = w * (sin / speed);
-        return Quaternion.Normalize(new Quaternion(axis, cos) * q);
+        var omega = w.ToJ();
+        var turned = MathHelper.RotationQuaternion(omega, h) * q.ToJ();
+        return JQuaternion.Normalize(turned).ToQ();
     }
 }

@@ -58,6 +58,11 @@ public sealed partial class PhysicsWorld : IScenePhysics, IShared, IPoseWatcher
         {
             Gravity = gravity.ToJ(),
             SubstepCount = 2,
+            // Contacts sorted before they are solved: the library's fast mode solves them in the
+            // order of its pair table, which is hashed with the process's random seed, so the same
+            // seeded drive would take one of two paths wherever a body touches another with two
+            // shapes at once.
+            SolveMode = SolveMode.Deterministic,
         };
         // Pairs that can never make a contact are not even kept: static geometry overlapping
         // static geometry (a road laid on terrain holds hundreds of thousands of such pairs),

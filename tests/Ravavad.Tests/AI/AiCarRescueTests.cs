@@ -1,11 +1,12 @@
 using Ravavad.AI;
 using Ravavad.Content;
+using Ravavad.Content.Cars;
 using Ravavad.Content.Maps;
 using Ravavad.Platform.Physics;
 
 namespace Ravavad.Tests.AI;
 
-/// <summary>An AI car knocked out of the run (rolled onto its roof, or out of the world) is put back on the road and laps on.</summary>
+/// <summary>An AI car knocked out of the run (rolled onto its roof, out of the world, or pushed off the road where it sticks) is put back on the road and laps on.</summary>
 public class AiCarRescueTests
 {
     public static TheoryData<string, string> Mishaps() => new()
@@ -13,11 +14,13 @@ public class AiCarRescueTests
         { MapScenes.AirportMap, "roof" },
         { MapScenes.AirportMap, "below the floor" },
         { MapScenes.VararSunriseDH, "roof" },
+        { MapScenes.VararSunriseDH, "beyond the rail" },   // pinned against it
+        { MapScenes.VararSunriseUH, "beyond the rail" },   // lodged on the slope
     };
 
     [Theory]
     [MemberData(nameof(Mishaps))]
-    public void AnAiCarOnItsRoofOrOutOfTheWorldComesBackOnItsWheelsAndDrivesOn(string map, string mishap)
+    public void AnAiCarKnockedOutOfTheRunComesBackOnTheRoadAndLapsOn(string map, string mishap)
     {
         using var host = new HeadlessHost();
         host.Load(BuildList.Scenes, BuildList.IndexOf(map));
@@ -33,11 +36,18 @@ public class AiCarRescueTests
             body.Position += new Vector3(0f, 1.5f, 0f);
             body.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         }
-        else body.Position -= new Vector3(0f, 2000f, 0f);
+        else if (mishap == "below the floor") body.Position -= new Vector3(0f, 2000f, 0f);
+        else
+        {
+            // Pushed sideways off the mountain road, over its rail, onto the ground there.
+            var aside = body.Position + ai.Entity.Right * 9f;
+            Assert.True(PhysicsWorld.For(host.Scene).Raycast(aside + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var ground, 1000f, GameLayers.GroundMask));
+            body.Position = ground.Point + new Vector3(0f, 1.2f, 0f);
+        }
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
 
-        host.StepSeconds(6f);
+        host.StepSeconds(mishap == "beyond the rail" ? 2f * AiCars.StrandedSeconds : 6f);
         Assert.True(ai.Entity.Up.Y > 0.9f, $"the AI car still lies with its up axis at y = {ai.Entity.Up.Y:0.00}, at {ai.Entity.Position}");
         int waypoint = ai.currentWaypoint;
         var from = ai.Entity.Position;

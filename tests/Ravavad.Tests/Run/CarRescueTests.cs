@@ -45,6 +45,28 @@ public class CarRescueTests
         Assert.True(car.Body.Velocity.Length() < 0.1f, $"the rescued car moves off at {car.Body.Velocity} m/s");
     }
 
+    // A car standing off the road on its wheels: the player's (no stranded time) stays there;
+    // one that must keep going (the AI car's) is put on the road once the time has gone by.
+    [Theory]
+    [InlineData(0f, 30f, false)]
+    [InlineData(8f, 7.5f, false)]
+    [InlineData(8f, 8.5f, true)]
+    public void ACarStuckOnItsWheelsIsRescuedOnlyWhenItMustKeepGoing(float strandedSeconds, float seconds, bool rescued)
+    {
+        using var host = new HeadlessHost();
+        BareCar car = null!;
+        CarRescue rescue = null!;
+        host.Load(scene =>
+        {
+            FlatGround.Create(scene, 400f);
+            car = BareCar.Spawn(scene, new Vector3(20f, 0.05f, 0f), Quaternion.Identity);
+            rescue = car.Root.Add(new CarRescue { body = car.Body, ground = new StraightRoad(), strandedSeconds = strandedSeconds });
+        });
+        host.StepSeconds(seconds);
+        Assert.Equal(rescued ? 1 : 0, rescue.rescues);
+        Assert.Equal(rescued, MathF.Abs(car.Root.Position.X) < 0.5f);
+    }
+
     [Fact]
     public void ATyreMarkBeingLaidIsNotDrawnOnFromTheWreckToTheRoad()
     {

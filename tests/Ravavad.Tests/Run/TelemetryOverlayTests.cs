@@ -68,6 +68,47 @@ public class TelemetryOverlayTests
         Assert.False(overlay.Shown);
     }
 
+    /// <summary>
+    /// The engine line's torque is the engine's own at the crankshaft, as the car's poster gives
+    /// it for that engine speed (times the throttle), not the many times larger torque a driven
+    /// wheel gets through the gear and the final drive.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheEngineLineShowsTheEnginesOwnTorqueNotTheWheels(bool throttle)
+    {
+        using var host = new HeadlessHost();
+        host.Load(BuildList.Scenes, BuildList.IndexOf(MapScenes.AirportMap));
+        host.Step(2);
+        var overlays = new List<TelemetryOverlay>();
+        host.Scene!.FindAll(overlays);
+        var overlay = Assert.Single(overlays);
+        host.Loop.Input.SetKey(KeyCode.W, true);
+        host.Step(240);
+        Player.Press(host, KeyCode.F3);
+        if (!throttle)
+        {
+            host.Loop.Input.SetKey(KeyCode.W, false);
+            host.Step(20);
+        }
+        var drifts = new List<DriftManager>();
+        host.Scene.FindAll(drifts, includeInactive: false);
+        var car = drifts[0].playerRB!.Entity.GetComponent<Ravavad.Vehicle.DrivetrainController>()!;
+        Assert.Equal(throttle ? 1f : 0f, MathF.Abs(car.gasInput));
+        Assert.True(car.clutch > 0.5f && car.currentTorque > 300f, $"in gear, the wheels given {car.currentTorque:F0} N·m at full throttle");
+
+        var entry = Ravavad.Content.Fleet.FleetData.All[host.Preferences.GetInt(Ravavad.Run.Game_Manager.CarIndexKey)];
+        float expected = Ravavad.Content.Garage.CarFigurePlots.At(entry, entry.BuildPowerCurve(), car.RPM).torqueNm * MathF.Abs(car.gasInput);
+        float peak = Ravavad.Content.Garage.CarFigurePlots.Of(entry).MaxTorqueNm;
+        var engine = overlay.engineText!.Buffer!.ToString();
+        int at = engine.IndexOf("torque ", StringComparison.Ordinal), end = engine.IndexOf(" N\u00B7m", StringComparison.Ordinal);
+        Assert.True(at >= 0 && end > at, $"the engine line names its torque in N·m: \"{engine}\"");
+        float shown = float.Parse(engine[(at + "torque ".Length)..end], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, shown, 0.51f);
+        Assert.InRange(shown, 0f, peak + 0.5f);
+    }
+
     [Fact]
     public void WhileTheFiguresDotsAndGraphMoveTheStillLayerIsAskedToBeDrawnAgainOnlyWhenTheCarGoes()
     {
@@ -270,5 +311,15 @@ public class TelemetryOverlayTests
         Assert.True(shown.X >= graph.X - 1e-3f && shown.Y >= graph.Y - 1e-3f);
         Assert.InRange((graph.X + graph.Width - shown.X - shown.Width) * scale, -1e-2f, pitch + 1f);
         Assert.InRange((graph.Height - shown.Height) * scale, -0.51f, 0.51f);
+
+        // The 16.7 ms label beside its line's end, right of every bar, however slow the frames,
+        // and inside the graph's ground.
+        var frames = overlay.graph.Entity.Parent!;
+        var label = frames.Children.Single(c => c.Name == "16.7 ms label").GetComponent<TextLabel>()!.RectIn(canvasSize);
+        var line = frames.Children.Single(c => c.Name == "16.7 ms").GetComponent<Widget>()!.RectIn(canvasSize);
+        Assert.True(label.X >= shown.X + shown.Width && label.X >= line.X + line.Width, "the 16.7 ms label stands where the bars reach");
+        var ground = overlay.still!.Entity.Children.Single(c => c.Name == "Card").Children.Single(c => c.Name == "Frames").GetComponent<Widget>()!.RectIn(canvasSize);
+        Assert.True(label.X + label.Width <= ground.X + ground.Width && label.Y >= ground.Y && label.Y + label.Height <= ground.Y + ground.Height, "the label is off the graph's ground");
+        Assert.InRange(label.Y + label.Height / 2 - (line.Y + line.Height / 2), -1f, 1f);
     }
 }
