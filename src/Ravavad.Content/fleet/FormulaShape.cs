@@ -45,7 +45,11 @@ static class FormulaShape
         foreach (var side in new[] { -1f, 1f })
             paint.AddBeveledBox(new Vector3(side * 0.5f, car.Y(0.3f), (zr + zf) / 2 - 0.3f), new Vector3(0.36f, 0.38f, 1.6f), 0.1f);
         float cockpitZ = zf - 1.45f;
-        trim.AddBox(new Vector3(0, car.Y(0.83f), cockpitZ), new Vector3(0.5f, 0.04f, 0.7f));
+        // The cockpit rim: a lip round the opening, open in the middle so the driver looks out
+        // over the nose and the front wheels.
+        foreach (var side in new[] { -1f, 1f })
+            trim.AddBox(new Vector3(side * 0.22f, car.Y(0.83f), cockpitZ), new Vector3(0.06f, 0.04f, 0.7f));
+        trim.AddBox(new Vector3(0, car.Y(0.83f), cockpitZ + 0.32f), new Vector3(0.38f, 0.04f, 0.06f));
         // The airbox stands clear behind the driver's helmet.
         paint.AddBeveledBox(new Vector3(0, car.Y(0.95f), cockpitZ - 0.72f), new Vector3(0.3f, 0.32f, 0.5f), 0.08f);
         accent.AddBox(new Vector3(0, car.Y(0.09f), L / 2 - 0.2f), new Vector3(W, 0.03f, 0.4f));
@@ -73,7 +77,7 @@ static class FormulaShape
 
         // The driver lies low: hips near the floor, helmet above the cockpit rim.
         var hip = new Vector3(0, car.Y(0.22f), cockpitZ - 0.25f);
-        car.Cabin(hip, car.Y(0.62f), cockpitZ + 0.7f, 0.3f, car.Y(1.02f), cockpitZ - 0.3f, car.Y(0.75f), zf - 0.3f);
+        car.Cabin(hip, car.Y(0.52f), cockpitZ + 0.7f, 0.3f, car.Y(1.02f), cockpitZ - 0.3f, car.Y(0.75f), zf - 0.3f);
         car.ChaseTarget = car.Anchor("Chase Target", new Vector3(0, car.Y(0.7f), 0), Quaternion.Identity);
 
         car.Collider(car.Root, new Vector3(0, car.Y((d.RideHeight + 0.62f) / 2), 0), new Vector3(1.2f, 0.62f - d.RideHeight, L));
