@@ -45,11 +45,11 @@ static class FormulaShape
         foreach (var side in new[] { -1f, 1f })
             paint.AddBeveledBox(new Vector3(side * 0.5f, car.Y(0.3f), (zr + zf) / 2 - 0.3f), new Vector3(0.36f, 0.38f, 1.6f), 0.1f);
         float cockpitZ = zf - 1.45f;
-        // The cockpit rim: a lip round the opening, open in the middle so the driver looks out
+        // The cockpit rim: a lip round the opening, low at the front so the driver looks out
         // over the nose and the front wheels.
         foreach (var side in new[] { -1f, 1f })
-            trim.AddBox(new Vector3(side * 0.22f, car.Y(0.83f), cockpitZ), new Vector3(0.06f, 0.04f, 0.7f));
-        trim.AddBox(new Vector3(0, car.Y(0.83f), cockpitZ + 0.32f), new Vector3(0.38f, 0.04f, 0.06f));
+            trim.AddBox(new Vector3(side * 0.24f, car.Y(0.78f), cockpitZ), new Vector3(0.05f, 0.04f, 0.7f));
+        trim.AddBox(new Vector3(0, car.Y(0.66f), cockpitZ + 0.32f), new Vector3(0.38f, 0.04f, 0.06f));
         // The airbox stands clear behind the driver's helmet.
         paint.AddBeveledBox(new Vector3(0, car.Y(0.95f), cockpitZ - 0.72f), new Vector3(0.3f, 0.32f, 0.5f), 0.08f);
         accent.AddBox(new Vector3(0, car.Y(0.09f), L / 2 - 0.2f), new Vector3(W, 0.03f, 0.4f));

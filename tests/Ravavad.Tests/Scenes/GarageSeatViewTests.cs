@@ -15,6 +15,9 @@ public class GarageSeatViewTests
     /// <summary>How far a hit counts as the vehicle in view rather than the hall beyond it.</summary>
     const float Reach = 3.5f;
 
+    /// <summary>Degrees below the horizon, straight ahead, down to which the road must show past the vehicle.</summary>
+    const float MinClearBelowHorizon = 8f;
+
     [Fact]
     public void FromEverySeatSomeOfTheVehicleIsInViewAndTheEyesAreInNoSolidPart()
     {
@@ -30,7 +33,7 @@ public class GarageSeatViewTests
         {
             Assert.Equal(i, selection.index);
             var car = selection.cars![i]!;
-            var triangles = Triangles(car);
+            var triangles = Triangles(car, glass: true);
             var cam = camera.GetComponent<Camera>()!;
             var eye = camera.Position;
 
@@ -57,9 +60,21 @@ public class GarageSeatViewTests
                 var (front, back) = Nearest(triangles, eye, dir);
                 if (back < front) inside++;
             }
+            // Straight ahead: how far below the horizon the road shows through the windscreen, over
+            // the dashboard and the bonnet or nose, before a solid part hides it.
+            var solid = Triangles(car, glass: false);
+            var ahead = Vector3.Normalize(new Vector3(camera.Forward.X, 0f, camera.Forward.Z));
+            float clear = 0f;
+            for (; clear < 30f; clear += 0.5f)
+            {
+                float a = clear * MathF.PI / 180f;
+                var (front, _) = Nearest(solid, eye, ahead * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a));
+                if (front < Reach) break;
+            }
+
             float seenShare = seen / (float)rays, insideShare = inside / (float)round;
-            if (seenShare < 0.05f || insideShare > 0.9f)
-                failures.Add($"{FleetData.All[i].Key}: {seenShare:P0} of the view on the vehicle, {insideShare:P0} of directions inside a part");
+            if (seenShare < 0.05f || insideShare > 0.9f || clear < MinClearBelowHorizon)
+                failures.Add($"{FleetData.All[i].Key}: {seenShare:P0} of the view on the vehicle, {insideShare:P0} of directions inside a part, the road ahead shows to {clear:0.#}° below the horizon");
             if (i == FleetData.All.Count - 1) break;
             selection.Next();
             host.Step();
@@ -67,15 +82,15 @@ public class GarageSeatViewTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    /// <summary>The world triangles of the parts the garage draws of a vehicle.</summary>
-    static List<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Entity car)
+    /// <summary>The world triangles of the parts the garage draws of a vehicle, with or without its see-through ones.</summary>
+    static List<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Entity car, bool glass)
     {
         var renderers = new List<MeshRenderer>();
         car.GetComponentsInChildren(renderers);
         var list = new List<(Vector3, Vector3, Vector3)>();
         foreach (var r in renderers)
         {
-            if (!r.Entity.ActiveInHierarchy || r.Mesh == null) continue;
+            if (!r.Entity.ActiveInHierarchy || r.Mesh == null || (!glass && r.Material is { Transparent: true })) continue;
             var m = r.Entity.LocalToWorld;
             var v = r.Mesh.Vertices; var ix = r.Mesh.Indices;
             for (int t = 0; t < ix.Length; t += 3)
