@@ -14,9 +14,10 @@ namespace Ravavad.Bench;
 
 /// <summary>
 /// An hour of game time on each map, headless and as fast as the loop runs (frames of 1/60 s):
-/// the player's car drives itself along the road ahead, steering for the road point 20 m in
-/// front of it with a slow weave on top, at a steady throttle eased off above 25 m/s. A car that
-/// stands still for 8 s is rescued as the player would (the rescue button); a finished run is
+/// the player's car drives itself along the road ahead, steering for the middle of the road 20 m
+/// in front of it with a slow weave on top, at a steady throttle eased off above 25 m/s. A car held
+/// still for 1.5 s (nosed into a lamp post or a wall) backs away for 2.5 s; one that stands still
+/// for 8 s all the same is rescued as the player would (the rescue button); a finished run is
 /// restarted from the finish screen. Every game minute the benchmark counts what could grow
 /// without bound: the scenes' entities, live particles, tyre-mark points, log lines and the
 /// managed heap after a collection, and every second whether the car is still over the ground.
@@ -190,7 +191,9 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
         PlayerCarController? car;
         CarRescue? rescue;
         RigidBody? body;
-        float stillSince;
+        float stillSince, backingUntil = float.NegativeInfinity;
+        // A car held still this long backs away for so long, as a player would.
+        const float BlockedAfter = 1.5f, BackingFor = 2.5f;
         Vector3 lastPosition;
         public float Distance;
         public int Rescues;
@@ -222,16 +225,25 @@ public sealed class SoakBenchmark : IConfigurableBenchmark
             float steer = 0.15f * MathF.Sin(2f * MathF.PI * time / 9f);
             if (rescue?.ground is { } ground && ground.TryNearestRoadPoint(position + forward * 20f, out var point, out _))
             {
+                // The nearest road point keeps the look-ahead's offset across the road, which lets
+                // the weave carry the car over the kerb into the lamp posts: aim for the middle.
+                if (ground is RoadRescue map && map.Roads.TryRoadAt(point, out var across))
+                    point -= RoadPath.RightOf(across.Direction) * across.Lateral;
                 var to = point - position;
                 float angle = MathF.Atan2(forward.X * to.Z - forward.Z * to.X, forward.X * to.X + forward.Z * to.Z);
                 // Positive turns right: the road point lies clockwise of the heading seen from above.
                 steer += Math.Clamp(-angle / 0.5f, -1f, 1f);
             }
+            float speed = body.Velocity.Length();
+            // Nosed into a lamp post or a wall, the car backs away with the wheel the other way.
+            if (stillSince >= 0f && time - stillSince > BlockedAfter && backingUntil < stillSince) backingUntil = time + BackingFor;
+            bool backing = time < backingUntil;
+            if (backing) steer = -steer;
             steer = Math.Clamp(steer, -1f, 1f);
             car.rightButton!.dampenPress = MathF.Max(0f, steer);
             car.leftButton!.dampenPress = MathF.Max(0f, -steer);
-            float speed = body.Velocity.Length();
-            car.gasPedal!.dampenPress = speed > 25f ? 0f : 0.7f;
+            car.gasPedal!.dampenPress = backing || speed > 25f ? 0f : 0.7f;
+            car.brakePedal!.dampenPress = backing ? 0.7f : 0f;
 
             if (speed > 1f) stillSince = -1f;
             else if (stillSince < 0f) stillSince = time;

@@ -90,7 +90,9 @@ public static class MallMap
         MapKit.Static(world, "Roofs", roofs, palette.Roof, null);
         MapKit.Static(world, "Pavements", sidewalks, palette.Sidewalk, GameLayers.Ground);
 
-        // Lamps along both pavements of every street.
+        // Lamps along both pavements of every street. Each post is solid as a box of its own: a
+        // thin open tube of triangles let a car that met it at speed sink onto it and be held there.
+        var postSolids = world.CreateChild("Lamp Post Solids");
         foreach (var r in Roads.Roads)
         {
             var dir = r.DirectionAt(0);
@@ -103,10 +105,14 @@ public static class MallMap
                 {
                     var foot = p + right * side * (r.OuterHalfWidth + 1.2f) + new Vector3(0, Curb, 0);
                     MapKit.LampPost(posts, heads, lamps, foot, -right * side, 8f, lit: false);
+                    var solid = postSolids.CreateChild("Lamp Post");
+                    solid.Layer = GameLayers.Buildings;
+                    solid.LocalPosition = foot + new Vector3(0, 4f, 0);
+                    solid.Add(new BoxCollider { Size = new Vector3(0.24f, 8f, 0.24f) });
                 }
             }
         }
-        MapKit.Static(world, "Lamp Posts", posts, palette.Post, GameLayers.Buildings);
+        MapKit.Static(world, "Lamp Posts", posts, palette.Post, null);
         MapKit.Static(world, "Lamp Heads", heads, palette.LampHead, null);
 
         var zones = scene.CreateEntity("Achievement Zones");

@@ -63,8 +63,12 @@ public sealed class CarRescue : Behaviour
     /// </summary>
     public float strandedSeconds;
 
-    /// <summary>How far a car with <see cref="strandedSeconds"/> must get in that time.</summary>
-    public float strandedDistance = 3f;
+    /// <summary>
+    /// How far a car with <see cref="strandedSeconds"/> must get in that time: enough that one
+    /// creeping along beyond a rail at under a metre a second, its wheels spinning on the slope,
+    /// counts as stuck, while one driving at walking pace gets three times as far.
+    /// </summary>
+    public float strandedDistance = 10f;
 
     float strandedFor;
     Vector3 strandedFrom;

@@ -124,14 +124,16 @@ public sealed class CarController : DrivetrainController, WheelEffects.IParticle
 
     /// <summary>
     /// Sets the front steer angle: the driver's angle, plus (unless the car is backing up or at
-    /// rest) the angle from the heading to velocity + heading, limited to ±maxSteering.
+    /// rest) the angle from the heading to the rear axle's velocity + heading, limited to
+    /// ±maxSteering. The rear axle's travel, as for the player's car: the centre's would count
+    /// the turn itself as a slide and add it to the driver's angle in every tight bend.
     /// </summary>
     public void ApplySteering(float steeringAngle)
     {
         if (slipAngle < 120f)
         {
             var heading = Entity.Forward;
-            var velocity = Require.Set(playerRB).Velocity;
+            var velocity = SlideAngle.RearAxleTravel(Require.Set(playerRB), RR, RL);
             steeringAngle += SlideAngle.Degrees(heading, velocity + heading);
         }
         steeringAngle = Math.Clamp(steeringAngle, -maxSteering, maxSteering);

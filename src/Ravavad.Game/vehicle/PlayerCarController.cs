@@ -168,9 +168,7 @@ public sealed class PlayerCarController : DrivetrainController, WheelEffects.IPa
     public void ApplySteering()
     {
         float angle = steeringInput * Require.Set(steeringCurve).Evaluate(speed);
-        var body = Require.Set(playerRB);
-        var rearAxle = 0.5f * (RR.Entity.TransformPoint(RR.center) + RL.Entity.TransformPoint(RL.center));
-        var velocity = body.GetPointVelocity(rearAxle);
+        var velocity = SlideAngle.RearAxleTravel(Require.Set(playerRB), RR, RL);
         var heading = Entity.Forward;
         if (Vector3.Dot(heading, velocity) > 0.5f)
             angle += SlideAngle.Degrees(heading, Vectors.SafeNormalize(velocity));

@@ -21,4 +21,16 @@ internal static class SlideAngle
         float turn = h.Y * t.X - h.X * t.Y;
         return MathF.Atan2(turn, Vector2.Dot(h, t)) * Angles.Rad2Deg;
     }
+
+    /// <summary>
+    /// The velocity of the point midway between the two rear wheels' centres: the travel the
+    /// counter-steer follows. In a turn without a slide the rear axle travels along the heading
+    /// while the centre, ahead of it, travels to the inside, the more so the tighter the turn;
+    /// the centre's travel would add that angle to the lock and tighten the turn further.
+    /// </summary>
+    public static Vector3 RearAxleTravel(RigidBody body, WheelCollider rearRight, WheelCollider rearLeft)
+    {
+        var rearAxle = 0.5f * (rearRight.Entity.TransformPoint(rearRight.center) + rearLeft.Entity.TransformPoint(rearLeft.center));
+        return body.GetPointVelocity(rearAxle);
+    }
 }

@@ -33,6 +33,9 @@ public class PhotoModeTests
             Host.Step(240);
             Host.Loop.Input.SetKey(KeyCode.D, true);
             Player.StepUntil(Host, () => Drift.isDrifting && Drift.currentScore > 0f, 400, "a drift");
+            // Past the drift's start: the starts asked for while it waited complete in real time,
+            // photo mode or not, and each sets the multiplier back to 1.
+            Host.Step((int)MathF.Ceiling(Drift.driftingDelay * 60f) + 3);
         }
 
         public PhotoMode Photo => Find<PhotoMode>()!;

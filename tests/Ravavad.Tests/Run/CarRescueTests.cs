@@ -45,13 +45,28 @@ public class CarRescueTests
         Assert.True(car.Body.Velocity.Length() < 0.1f, $"the rescued car moves off at {car.Body.Velocity} m/s");
     }
 
+    /// <summary>Keeps a car moving along z at a set speed, as one creeping along a rail with its wheels spinning.</summary>
+    sealed class Creep : Behaviour
+    {
+        public RigidBody? body;
+        public float speed;
+
+        protected override void OnFrame()
+        {
+            if (speed > 0f) body!.Velocity = new Vector3(0f, body.Velocity.Y, speed);
+        }
+    }
+
     // A car standing off the road on its wheels: the player's (no stranded time) stays there;
-    // one that must keep going (the AI car's) is put on the road once the time has gone by.
+    // one that must keep going (the AI car's) is put on the road once the time has gone by, and
+    // so is one that only creeps along off the road, while one driving slowly is left to drive.
     [Theory]
-    [InlineData(0f, 30f, false)]
-    [InlineData(8f, 7.5f, false)]
-    [InlineData(8f, 8.5f, true)]
-    public void ACarStuckOnItsWheelsIsRescuedOnlyWhenItMustKeepGoing(float strandedSeconds, float seconds, bool rescued)
+    [InlineData(0f, 30f, 0f, false)]
+    [InlineData(8f, 7.5f, 0f, false)]
+    [InlineData(8f, 8.5f, 0f, true)]
+    [InlineData(8f, 8.5f, 0.8f, true)]    // creeping along beyond a rail
+    [InlineData(8f, 8.5f, 3f, false)]     // driving at walking pace and more
+    public void ACarStuckOnItsWheelsIsRescuedOnlyWhenItMustKeepGoing(float strandedSeconds, float seconds, float creep, bool rescued)
     {
         using var host = new HeadlessHost();
         BareCar car = null!;
@@ -61,6 +76,7 @@ public class CarRescueTests
             FlatGround.Create(scene, 400f);
             car = BareCar.Spawn(scene, new Vector3(20f, 0.05f, 0f), Quaternion.Identity);
             rescue = car.Root.Add(new CarRescue { body = car.Body, ground = new StraightRoad(), strandedSeconds = strandedSeconds });
+            car.Root.Add(new Creep { body = car.Body, speed = creep });
         });
         host.StepSeconds(seconds);
         Assert.Equal(rescued ? 1 : 0, rescue.rescues);

@@ -26,6 +26,10 @@ public class AiCarTests
                 Body = root.Add(new RigidBody { Mass = 1200f, Enabled = false });
                 WheelCollider Wheel(string name) => root.CreateChild(name).Add(new WheelCollider { radius = 0.3f, Enabled = false });
                 FR = Wheel("FR"); FL = Wheel("FL"); RR = Wheel("RR"); RL = Wheel("RL");
+                FR.Entity.LocalPosition = new Vector3(0.8f, 0f, 1.3f);
+                FL.Entity.LocalPosition = new Vector3(-0.8f, 0f, 1.3f);
+                RR.Entity.LocalPosition = new Vector3(0.8f, 0f, -1.3f);
+                RL.Entity.LocalPosition = new Vector3(-0.8f, 0f, -1.3f);
                 Marker = root.CreateChild("COM");
                 Marker.LocalPosition = new Vector3(0f, 0.3f, 0.1f);
                 BrakeLight = new Material("brake", Color.Red);
@@ -104,6 +108,31 @@ public class AiCarTests
         Assert.Equal(180f, rig.Car.slipAngle, 0.01f);
         Assert.Equal(5f, rig.FR.steerAngle, 1e-4f);
         Assert.Equal(-100f * 0.3f * 2f * MathF.PI / 10f, rig.Car.speed, 1e-3f);   // signed, from the wheel
+    }
+
+    /// <summary>
+    /// The counter-steer follows the rear axle's travel, not the centre's. Turning at 10 m/s
+    /// without a slide, the centre (1.4 m ahead of the rear axle) travels several degrees to the
+    /// inside; counted as a slide it would add those degrees to the driver's angle in every bend.
+    /// </summary>
+    [Theory]
+    [InlineData(0.8f, 0f, 12f)]     // a right-hand bend, no slide: the driver's angle alone
+    [InlineData(-0.8f, 0f, -12f)]   // a left-hand bend
+    [InlineData(0.8f, -10f, 12f)]   // the rear axle sliding out: counter-steer against it
+    [InlineData(0f, 10f, 0f)]       // sliding straight on
+    public void RollingForwardTheCounterSteerFollowsTheRearAxlesTravel(float yawRate, float rearSlide, float steering)
+    {
+        using var rig = new Rig();
+        var rearAxle = new Vector3(0f, 0f, -1.3f);
+        var rearTravel = Vector3.Transform(Vector3.UnitZ, Euler.AboutY(rearSlide)) * 10f;
+        var spin = new Vector3(0f, yawRate, 0f);
+        rig.Body.AngularVelocity = spin;
+        rig.Body.Velocity = rearTravel - Vector3.Cross(spin, rearAxle - rig.Body.WorldCenterOfMass);
+        rig.Drive(0f, steering, 0f, 0f, frames: 2);
+        float s = rearSlide * MathF.PI / 180f;
+        float expected = steering + MathF.Atan2(10f * MathF.Sin(s), 10f * MathF.Cos(s) + 1f) * 57.29578f;
+        Assert.Equal(expected, rig.FR.steerAngle, 0.01f);
+        Assert.Equal(expected, rig.FL.steerAngle, 0.01f);
     }
 
     [Fact]
