@@ -205,6 +205,15 @@ sealed class CarParts
     }
 
     /// <summary>
+    /// Where the lower body is solid up to the belt line, its top inside the glasshouse is the
+    /// cabin's floor as the driver sees it over the lap: a sheet of trim just above
+    /// <paramref name="bodyTop"/>, dark as a footwell in the dashboard's shade, keeps the body's
+    /// paint out of the cabin.
+    /// </summary>
+    public void CabinFloor(float bodyTop, float halfWidth, float zBack, float zFront) =>
+        On(M.Trim).AddBox(new Vector3(0, bodyTop + 0.006f, (zBack + zFront) / 2), new Vector3(halfWidth * 2, 0.01f, zFront - zBack));
+
+    /// <summary>
     /// The cabin: seats, dashboard, steering wheel with the driver's hands, the seated driver,
     /// and the camera anchors. <paramref name="hip"/> is the driver's hip point.
     /// </summary>

@@ -242,7 +242,11 @@ static class ProfiledShape
         float hipH = MathF.Max(d.RideHeight + 0.34f, beltH - 0.40f);
         var hip = new Vector3(hipX, car.Y(hipH), Z(tFB) - (tall ? 0.85f : 0.92f));
         float hoodZ = MathF.Min(Z(tFB) + 0.35f, L / 2 - 0.15f);
-        car.Cabin(hip, car.Y(beltH) + 0.03f, Z(tFB) - 0.03f, BaseHalf(tFB) - 0.05f,
+        float sill = 0f;
+        for (int k = 0; k <= 8; k++) sill = MathF.Max(sill, At(tRB + (tFB - tRB) * k / 8f).top);
+        float cabinHalf = BaseHalf(tFB) - 0.05f;
+        car.CabinFloor(car.Y(sill), cabinHalf, Z(tRB) + 0.02f, Z(tFB) - 0.02f);
+        car.Cabin(hip, car.Y(beltH) + 0.03f, Z(tFB) - 0.03f, cabinHalf,
             car.Y(roofH) - 0.1f, Z(tFR) - 0.12f, car.Y(At(T(hoodZ)).top) + 0.22f, hoodZ);
         car.ChaseTarget = car.Anchor("Chase Target", new Vector3(0, car.Y(H * 0.7f), 0), Quaternion.Identity);
 

@@ -101,6 +101,7 @@ static class TruckShape
         car.On(car.M.Plate).AddBox(new Vector3(0, car.Y(r + 0.35f), rearEnd + 0.02f), new Vector3(0.5f, 0.12f, 0.02f));
 
         var hip = new Vector3(-cabHalf + 0.45f, car.Y(belt - 0.45f), cabFront - 0.95f);
+        car.CabinFloor(car.Y(belt), cabHalf - 0.05f, cabBack + 0.05f, cabFront - 0.05f);
         car.Cabin(hip, car.Y(belt) + 0.02f, cabFront - 0.05f, cabHalf - 0.05f, car.Y(roof) - 0.12f, cabFront - 0.45f, car.Y(hoodTop) + 0.25f, cabFront + 0.6f);
         car.ChaseTarget = car.Anchor("Chase Target", new Vector3(0, car.Y(H * 0.65f), 0), Quaternion.Identity);
 

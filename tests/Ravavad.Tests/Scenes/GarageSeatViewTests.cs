@@ -72,9 +72,13 @@ public class GarageSeatViewTests
                 if (front < Reach) break;
             }
 
+            // Under the dashboard and behind it, the driver's own cabin shows, not the body's paint.
+            // A rider sits on the painted tank, so only a driver's seat is asked this.
+            int paintInCabin = FleetData.All[i].IsMotorcycle ? 0 : PaintInCabin(car, eye, camera, tanX, tanY, solid);
+
             float seenShare = seen / (float)rays, insideShare = inside / (float)round;
-            if (seenShare < 0.05f || insideShare > 0.9f || clear < MinClearBelowHorizon)
-                failures.Add($"{FleetData.All[i].Key}: {seenShare:P0} of the view on the vehicle, {insideShare:P0} of directions inside a part, the road ahead shows to {clear:0.#}° below the horizon");
+            if (seenShare < 0.05f || insideShare > 0.9f || clear < MinClearBelowHorizon || paintInCabin > 0)
+                failures.Add($"{FleetData.All[i].Key}: {seenShare:P0} of the view on the vehicle, {insideShare:P0} of directions inside a part, the road ahead shows to {clear:0.#}° below the horizon, {paintInCabin} rays meet body paint under the dashboard");
             if (i == FleetData.All.Count - 1) break;
             selection.Next();
             host.Step();
@@ -82,8 +86,41 @@ public class GarageSeatViewTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>
+    /// How many of the view's rays first meet the body's paint in the cabin: behind the dashboard,
+    /// no higher than its top and no wider than it.
+    /// </summary>
+    static int PaintInCabin(Entity car, Vector3 eye, Entity camera, float tanX, float tanY, List<(Vector3 a, Vector3 b, Vector3 c)> solid)
+    {
+        var dash = car.FindDeep("Dashboard")!;
+        var dashMesh = dash.GetComponent<MeshRenderer>()!.Mesh!;
+        Matrix4x4.Invert(car.LocalToWorld, out var toCar);
+        var dashToCar = dash.LocalToWorld * toCar;
+        float rear = float.MaxValue, top = float.MinValue, half = 0f;
+        foreach (var v in dashMesh.Vertices)
+        {
+            var p = Vector3.Transform(v, dashToCar);
+            rear = MathF.Min(rear, p.Z); top = MathF.Max(top, p.Y); half = MathF.Max(half, MathF.Abs(p.X));
+        }
+        var paint = Triangles(car, glass: false, only: m => m.Name.EndsWith(" Paint"));
+        int count = 0;
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                var dir = Vector3.Normalize(camera.Forward
+                    + camera.Right * tanX * ((x + 0.5f) / 10f - 1f)
+                    + camera.Up * tanY * (1f - (y + 0.5f) / 6f));
+                var (nearest, _) = Nearest(solid, eye, dir);
+                var (onPaint, _) = Nearest(paint, eye, dir);
+                if (float.IsInfinity(nearest) || onPaint > nearest + 1e-4f) continue;
+                var hit = Vector3.Transform(eye + dir * nearest, toCar);
+                if (hit.Z < rear && hit.Y < top && MathF.Abs(hit.X) < half) count++;
+            }
+        return count;
+    }
+
     /// <summary>The world triangles of the parts the garage draws of a vehicle, with or without its see-through ones.</summary>
-    static List<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Entity car, bool glass)
+    static List<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Entity car, bool glass, Func<Material, bool>? only = null)
     {
         var renderers = new List<MeshRenderer>();
         car.GetComponentsInChildren(renderers);
@@ -91,6 +128,7 @@ public class GarageSeatViewTests
         foreach (var r in renderers)
         {
             if (!r.Entity.ActiveInHierarchy || r.Mesh == null || (!glass && r.Material is { Transparent: true })) continue;
+            if (only != null && (r.Material == null || !only(r.Material))) continue;
             var m = r.Entity.LocalToWorld;
             var v = r.Mesh.Vertices; var ix = r.Mesh.Indices;
             for (int t = 0; t < ix.Length; t += 3)
