@@ -272,7 +272,7 @@ sealed unsafe class LitShader : IDisposable
         {
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
             Dispose();
-            throw new InvalidOperationException($"the lit shader ({features}) did not compile (OpenGL 3.3 is needed)");
+            throw new InvalidOperationException($"the lit shader ({features}) did not build: a stage failed to compile or the program to link (the graphics driver's messages above name the line)");
         }
         programs[(int)features] = new Program
         {
