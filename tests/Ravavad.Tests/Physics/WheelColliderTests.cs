@@ -301,6 +301,34 @@ public class WheelColliderTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(-1f, 1f, false)]
+    [InlineData(1f, 3.5f, true)]
+    [InlineData(-1f, 3.5f, true)]
+    public void ABodyBesideACarAlongXCountsAsNearWithinTheWheelsReach(float side, float gap, bool alone)
+    {
+        // A crate set down a gap beside the car's box along x, after it or before it in the
+        // order of the boxes' low x: within the wheels' reach of 2 m the car is not alone, and
+        // its wheel rays must look at the crate's shapes too.
+        BareCar car = null!;
+        Entity crate = null!;
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            FlatGround.Create(s, 400f);
+            car = BareCar.Spawn(s, new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
+            crate = Box(s, "crate", new Vector3(0f, 0.5f, 40f), Vector3.One, mass: 50f);
+        });
+        host.Seconds(1f);
+        var box = car.Body.State!.Bounds;
+        float x = side > 0 ? box.Max.X + gap + 0.5f : box.Min.X - gap - 0.5f;
+        crate.Position = new Vector3(x, 0.5f, (box.Min.Z + box.Max.Z) * 0.5f);
+        host.Seconds(0.5f);
+        Assert.Equal(alone, car.Body.State!.Alone);
+        Assert.Equal(alone, crate.GetComponent<RigidBody>()!.State!.Alone);
+    }
+
     [Fact]
     public void AWheelMovedToAnotherBodyPushesThatOne()
     {
