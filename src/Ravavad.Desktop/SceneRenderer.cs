@@ -404,6 +404,9 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         drawableCount = 0;
         bodies.Clear();
+        // The bodies' boxes only keep lamps off the parts inside them: with no lamp this frame
+        // (a sunlit road, where daylight drowns them all), no part needs its body found.
+        bool anyLamp = lampCount > 0;
         bool holding = gpu.AskingWhatIsHeld;
         for (int s = 0; s < scenes.Length; s++)
         {
@@ -427,7 +430,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 d.Layer = e.Layer;
                 d.Static = e.Parent is { } parent && parent.Parent == null && parent.Name == StaticBatching.RootName;
                 d.Box = r.WorldBounds;
-                d.Body = d.Static ? -1 : bodies.Add(e, d.Box);
+                d.Body = d.Static || !anyLamp ? -1 : bodies.Add(e, d.Box);
                 Sphere(mesh, d.World, out d.Center, out d.Radius);
             }
         }

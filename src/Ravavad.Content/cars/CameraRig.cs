@@ -83,14 +83,6 @@ internal static class CameraRig
         return new Views(toggler, chase, cockpit, hood, cockpitCamera, mirrorCamera, hands);
     }
 
-    /// <summary>
-    /// The rear-view mirror: a glass by the mirror's anchor, a little toward the driver and
-    /// turned to face the driver's eyes, showing what a camera just in front of it sees looking
-    /// back, mirrored. The camera belongs to the cockpit view, so it only renders while the
-    /// driver can see the mirror. Where the anchor lies out of the driver's sight (under a tall
-    /// roof, overhead, far to the side, or down at a motorcycle's handlebar) the glass comes
-    /// into sight along the way from the eyes toward it, on a stalk up to the anchor's height.
-    /// </summary>
     /// <summary>The glass's place, brought along the way from the eyes into their sight.</summary>
     static Vector3 InSight(Vector3 at, Vector3 eyes)
     {
@@ -101,6 +93,14 @@ internal static class CameraRig
         return eyes + new Vector3(Math.Clamp(d.X, -side, side), up, ahead);
     }
 
+    /// <summary>
+    /// The rear-view mirror: a glass by the mirror's anchor, a little toward the driver and
+    /// turned to face the driver's eyes, showing what a camera just in front of it sees looking
+    /// back, mirrored. The camera belongs to the cockpit view, so it only renders while the
+    /// driver can see the mirror. Where the anchor lies out of the driver's sight (under a tall
+    /// roof, overhead, far to the side, or down at a motorcycle's handlebar) the glass comes
+    /// into sight along the way from the eyes toward it, on a stalk up to the anchor's height.
+    /// </summary>
     static Camera Mirror(CarModel model, Entity cockpit, Vector3 eyes)
     {
         var anchor = model.Mirror;

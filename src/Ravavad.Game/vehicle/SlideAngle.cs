@@ -30,7 +30,7 @@ internal static class SlideAngle
     /// </summary>
     public static Vector3 RearAxleTravel(RigidBody body, WheelCollider rearRight, WheelCollider rearLeft)
     {
-        var rearAxle = 0.5f * (rearRight.Entity.TransformPoint(rearRight.center) + rearLeft.Entity.TransformPoint(rearLeft.center));
+        var rearAxle = 0.5f * (WheelEffects.MountingPoint(rearRight) + WheelEffects.MountingPoint(rearLeft));
         return body.GetPointVelocity(rearAxle);
     }
 }

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld
             bool clear = other is TriangleShape triangle ? ClearOfTriangle(body, triangle, in otherBox) : !MeetsAShape(body, other, in otherBox);
             if (!clear) return false;
         }
+        // A body no other comes within reach of this step (MeasureBodies, run before the step
+        // whenever there are wheels) has no other body's shape within the margin.
+        if (wheels.Count > 0 && state.Alone) return true;
         for (int b = 0; b < bodies.Count; b++)
         {
             var s = bodies[b].State!;

@@ -66,10 +66,7 @@ public sealed class UiEventSystem : IShared
             if (holder == null)
             {
                 if (HitTest(touch.Position, out var canvasPoint, out var rect) != widget) continue;
-                Store(touch.FingerId, widget);
-                widget.PointerScreenPosition = touch.Position;
-                try { widget.PointerDown(touch.FingerId, canvasPoint, rect); }
-                catch (Exception ex) { loop.ReportFault(widget, "OnPointerDown", ex); }
+                Press(widget, touch.FingerId, touch.Position, canvasPoint, rect);
             }
             // A widget that already holds the finger pressed before its trigger was there to hear it.
             else if (holder != widget) continue;
@@ -93,10 +90,7 @@ public sealed class UiEventSystem : IShared
                 case TouchPhase.Began:
                     var target = HitTest(touch.Position, out var canvasPoint, out var rect);
                     if (target == null) break;
-                    Store(touch.FingerId, target);
-                    target.PointerScreenPosition = touch.Position;
-                    try { target.PointerDown(touch.FingerId, canvasPoint, rect); }
-                    catch (Exception ex) { loop.ReportFault(target, "OnPointerDown", ex); }
+                    Press(target, touch.FingerId, touch.Position, canvasPoint, rect);
                     target.Entity.GetComponent<EventTrigger>()?.RaiseGuarded(loop, EventTriggerType.PointerDown);
                     break;
                 case TouchPhase.Moved:
@@ -126,6 +120,15 @@ public sealed class UiEventSystem : IShared
                     break;
             }
         }
+    }
+
+    /// <summary>The finger holds the widget from now, and the widget hears it come down (its event trigger is the caller's to tell).</summary>
+    void Press(Widget widget, int fingerId, Vector2 screenPoint, Vector2 canvasPoint, UiRect rect)
+    {
+        Store(fingerId, widget);
+        widget.PointerScreenPosition = screenPoint;
+        try { widget.PointerDown(fingerId, canvasPoint, rect); }
+        catch (Exception ex) { loop.ReportFault(widget, "OnPointerDown", ex); }
     }
 
     void Store(int id, Widget w)

@@ -48,17 +48,7 @@ public class BestTimesPanelTests
         times.Offer("AirportMap", 2, "Slow car", 31.5, day, null);
         times.Offer("AirportMap", 7, "Quick car", 18.25, day, null);
         times.Offer("RavavadMallMap", 2, "Slow car", 44.0, day, null);
-        Entity panel = null!;
-        host.Load(s =>
-        {
-            var canvas = s.CreateEntity("Canvas");
-            canvas.Add(new Canvas());
-            panel = BestTimesPanel.Attach(BestTimesPanel.Tile(canvas), canvas);
-        });
-        host.Step();
-        var table = panel.GetComponent<BestTimesPanel.Table>()!;
-        panel.SetActive(true);
-        host.Step();
+        var table = Open(host);
         Assert.Equal("Airport", table.mapLabel!.Text);
         Assert.Equal(["0:18:250", "0:31:500", ""], table.time.Take(3).Select(l => l.Text));
         Assert.Equal(["Quick car", "Slow car"], table.car.Take(2).Select(l => l.Text));
