@@ -26,9 +26,11 @@ public class FreeFlightTests
     /// slope or riding a banked road at 200 km/h a little clear of it, the body (a plate hung
     /// under its floor) is still in free flight; grazing the bank at that speed it drops onto it
     /// and slides; dropped onto a slope (slowly, or from high up at 28 m/s) it lands and tumbles
-    /// down; skimming the slope it meets another body coming down it.
+    /// down; skimming the slope it meets another body coming down it, also while a car with
+    /// wheels falls through the sky far off (the wheels have the world measure which bodies
+    /// come near one another).
     /// </summary>
-    public enum Flight { Tumbling, Pushed, Landing, IntoAWall, Kinematic, SkimmingASlope, AlongABank, GrazingABank, OntoASlope, FastOntoASlope, MeetingOverASlope }
+    public enum Flight { Tumbling, Pushed, Landing, IntoAWall, Kinematic, SkimmingASlope, AlongABank, GrazingABank, OntoASlope, FastOntoASlope, MeetingOverASlope, MeetingOverASlopeWithACarAbout }
 
     readonly record struct Outcome(Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 Spin, long FreeSteps);
 
@@ -41,13 +43,14 @@ public class FreeFlightTests
         RigidBody body = null!;
         var tilt = flight switch
         {
-            Flight.SkimmingASlope or Flight.OntoASlope or Flight.FastOntoASlope or Flight.MeetingOverASlope => Slope,
+            Flight.SkimmingASlope or Flight.OntoASlope or Flight.FastOntoASlope or Flight.MeetingOverASlope or Flight.MeetingOverASlopeWithACarAbout => Slope,
             Flight.AlongABank or Flight.GrazingABank => Bank,
             _ => Quaternion.Identity,
         };
         // Along the ground, its floor this far clear of it (its plate 0.2 m less).
-        float clear = flight switch { Flight.SkimmingASlope or Flight.MeetingOverASlope => 1.7f, Flight.AlongABank => 0.4f, Flight.GrazingABank => 0.7f, _ => 0f };
-        bool level = flight is Flight.SkimmingASlope or Flight.AlongABank or Flight.GrazingABank or Flight.MeetingOverASlope;
+        float clear = flight switch { Flight.SkimmingASlope or Flight.MeetingOverASlope or Flight.MeetingOverASlopeWithACarAbout => 1.7f, Flight.AlongABank => 0.4f, Flight.GrazingABank => 0.7f, _ => 0f };
+        bool meeting = flight is Flight.MeetingOverASlope or Flight.MeetingOverASlopeWithACarAbout;
+        bool level = flight is Flight.SkimmingASlope or Flight.AlongABank or Flight.GrazingABank || meeting;
         host.Load(s =>
         {
             // Small tiles on tilted ground, as the mountain's road and terrain have.
@@ -70,8 +73,9 @@ public class FreeFlightTests
             }
             body = e.Add(new RigidBody { Mass = 1200f, IsKinematic = flight == Flight.Kinematic });
             if (flight == Flight.Pushed) e.Add(new Thruster { Force = new Vector3(300f, 14000f, 800f), Offset = new Vector3(0.7f, 0f, 1.5f) });
-            if (flight is Flight.IntoAWall or Flight.SkimmingASlope or Flight.AlongABank or Flight.MeetingOverASlope) body.UseGravity = false;
-            if (flight == Flight.MeetingOverASlope)
+            if (flight is Flight.IntoAWall or Flight.SkimmingASlope or Flight.AlongABank || meeting) body.UseGravity = false;
+            if (flight == Flight.MeetingOverASlopeWithACarAbout) BareCar.Spawn(s, new Vector3(150f, 200f, 0f), Quaternion.Identity);
+            if (meeting)
             {
                 var oncoming = Box(s, "oncoming", Vector3.Transform(new Vector3(0.4f, 0.3f + clear, 12f), tilt), new Vector3(1.8f, 0.6f, 4f), mass: 1000f);
                 oncoming.LocalRotation = tilt;
@@ -86,7 +90,7 @@ public class FreeFlightTests
         body.Velocity = flight switch
         {
             Flight.IntoAWall => new Vector3(0f, 0f, 25f),
-            Flight.SkimmingASlope or Flight.MeetingOverASlope => along * 15f + new Vector3(0.5f, 0f, 0f),
+            Flight.SkimmingASlope or Flight.MeetingOverASlope or Flight.MeetingOverASlopeWithACarAbout => along * 15f + new Vector3(0.5f, 0f, 0f),
             Flight.AlongABank or Flight.GrazingABank => along * 56f,
             _ => new Vector3(3f, 2f, -1f),
         };
@@ -108,6 +112,7 @@ public class FreeFlightTests
     [InlineData(Flight.OntoASlope, 3f)]
     [InlineData(Flight.FastOntoASlope, 5f)]
     [InlineData(Flight.MeetingOverASlope, 2f)]
+    [InlineData(Flight.MeetingOverASlopeWithACarAbout, 2f)]
     public void BodiesMoveAsTheLibraryMovesThem(Flight flight, float seconds)
     {
         var library = Fly(flight, freeFlight: false, seconds);
